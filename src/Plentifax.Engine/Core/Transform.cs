@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>Position, rotation and scale of an object, relative to its parent; holds the children in order.</summary>
+public partial class Transform
+{
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform? parent { get; private set; }
+    internal readonly List<Transform> children = new();
+
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+
+    Matrix4x4 world = Matrix4x4.Identity;
+    bool worldDirty = true;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; renderers and layouts compare it.</summary>
+    public int version { get; private set; }
+
+    internal void Attach(GameObject go) => gameObject = go;
+
+    public Transform transform => this;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public virtual Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; Changed(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); Changed(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; Changed(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => VectorMath.ToEuler(localRot);
+        set => localRotation = VectorMath.Euler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(LocalTranslation());
+                world = parent == null ? local : local * parent.localToWorldMatrix;
+                worldDirty = false;
+            }
+            return world;
+        }
+    }
+
+    /// <summary>The translation used for the local matrix; layout rectangles place themselves here.</summary>
+    protected virtual Vector3 LocalTranslation() => localPos;
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parent == null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? localRot : parent.rotation * localRot;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => VectorMath.ToEuler(rotation);
+        set => rotation = VectorMath.Euler(value);
+    }
+
+    public Vector3 lossyScale => parent == null ? localScl : parent.lossyScale * localScl;
+
+    public Vector3 forward => Vector3.Transform(VectorMath.Forward, rotation);
+    public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
+    public Vector3 right => Vector3.Transform(VectorMath.Right, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion q)
+    {
+        rotation = q;
+        position = p;
+    }
+
+    public void Translate(Vector3 delta) => localPosition += delta;
+
+    /// <summary>Rotates by Euler degrees about the local axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRot * VectorMath.Euler(eulerDegrees);
+
+    public void Rotate(Vector3 axis, float degrees) =>
+        localRotation = localRot * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, VectorMath.Up);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = VectorMath.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        var engine = GameEngine.Current;
+        if (parent != null) parent.children.Remove(this);
+        else engine?.UnregisterRoot(gameObject);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else engine?.RegisterRoot(gameObject);
+        if (worldPositionStays)
+        {
+            localRot = parent == null ? worldRot : Quaternion.Inverse(parent.rotation) * worldRot;
+            var ps = parent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            worldDirty = true;
+            localPos = parent == null ? worldPos : Vector3.Transform(worldPos, parent.worldToLocalMatrix);
+        }
+        Changed();
+        gameObject.RefreshActive();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.Changed();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by name or slash path ("Panel/Button"), inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObject.name == part && !c.gameObject.IsDestroyed) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public IEnumerable<Transform> DepthFirst()
+    {
+        yield return this;
+        foreach (var c in children.ToArray())
+            foreach (var d in c.DepthFirst())
+                yield return d;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Marks this transform and every descendant as moved.</summary>
+    protected internal void Changed()
+    {
+        version++;
+        if (worldDirty && children.Count == 0) return;
+        worldDirty = true;
+        foreach (var c in children) c.Changed();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+}
