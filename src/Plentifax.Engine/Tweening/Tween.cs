@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// Creates tweens on the running engine. Every tween belongs to the object it animates (a value tween
+/// to its owner): <see cref="Cancel(GameObject)"/> ends them all, and destroying the object stops them.
+/// A new tween runs for <c>time</c> seconds of game time with <see cref="Tweener.DefaultEase"/>, once.
+/// </summary>
+public static class Tween
+{
+    static TweenSystem Tweens => GameEngine.Require().System<TweenSystem>();
+
+    static Tweener Add(TweenKind kind, Transform t, Vector3 to, float time) =>
+        Tweens.Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0) });
+
+    static Tweener Add(TweenKind kind, Transform t, float to, float time) =>
+        Tweens.Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0, 0, 0) });
+
+    /// <summary>Moves the world position.</summary>
+    public static Tweener Move(Transform t, Vector3 to, float time) => Add(TweenKind.Position, t, to, time);
+
+    public static Tweener MoveLocal(Transform t, Vector3 to, float time) => Add(TweenKind.LocalPosition, t, to, time);
+
+    /// <summary>Moves one local axis and leaves the others to whoever else moves them.</summary>
+    public static Tweener MoveLocalX(Transform t, float to, float time) => Add(TweenKind.LocalX, t, to, time);
+
+    public static Tweener MoveLocalY(Transform t, float to, float time) => Add(TweenKind.LocalY, t, to, time);
+
+    public static Tweener MoveLocalZ(Transform t, float to, float time) => Add(TweenKind.LocalZ, t, to, time);
+
+    /// <summary>Turns the world rotation to Euler angles in degrees, each axis the short way round.</summary>
+    public static Tweener Rotate(Transform t, Vector3 eulerTo, float time) => Add(TweenKind.Rotation, t, eulerTo, time);
+
+    /// <summary>Turns the local rotation to Euler angles in degrees, each axis the short way round.</summary>
+    public static Tweener RotateLocal(Transform t, Vector3 eulerTo, float time) => Add(TweenKind.LocalRotation, t, eulerTo, time);
+
+    /// <summary>Scales the local scale.</summary>
+    public static Tweener Scale(Transform t, Vector3 to, float time) => Add(TweenKind.LocalScale, t, to, time);
+
+    public static Tweener Scale(Transform t, float to, float time) => Add(TweenKind.LocalScale, t, new Vector3(to), time);
+
+    /// <summary>Fades a user-interface group, image or text.</summary>
+    public static Tweener Alpha(IAlphaTarget target, float to, float time) =>
+        Tweens.Add(new Tweener(TweenKind.Alpha, target.gameObject, time) { alphaTarget = target, to = new Vector4(to, 0, 0, 0) });
+
+    /// <summary>Tweens a named colour property of a material; the tween belongs to <paramref name="owner"/>.</summary>
+    public static Tweener Color(Material m, string property, Color to, float time, GameObject owner) =>
+        Tweens.Add(new Tweener(TweenKind.MaterialColor, owner, time) { material = m, property = property, to = to.ToVector4() });
+
+    public static Tweener AnchoredPosition(RectTransform rt, Vector2 to, float time) =>
+        Tweens.Add(new Tweener(TweenKind.AnchoredPosition, rt.gameObject, time) { transform = rt, to = new Vector4(to, 0, 0) });
+
+    /// <summary>Tweens a number and hands every step to <paramref name="onUpdate"/>.</summary>
+    public static Tweener Value(GameObject owner, float from, float to, float time, Action<float> onUpdate) =>
+        Tweens.Add(new Tweener(TweenKind.Float, owner, time)
+        {
+            from = new Vector4(from, 0, 0, 0), hasFrom = true, to = new Vector4(to, 0, 0, 0), onFloat = onUpdate,
+        });
+
+    public static Tweener Value(GameObject owner, Vector3 from, Vector3 to, float time, Action<Vector3> onUpdate) =>
+        Tweens.Add(new Tweener(TweenKind.Vector, owner, time)
+        {
+            from = new Vector4(from, 0), hasFrom = true, to = new Vector4(to, 0), onVector = onUpdate,
+        });
+
+    /// <summary>Cancels every tween of the object; none of their completions runs. Returns how many.</summary>
+    public static int Cancel(GameObject go) => GameEngine.Current?.GetSystem<TweenSystem>()?.Cancel(go) ?? 0;
+
+    public static bool IsTweening(GameObject go) => GameEngine.Current?.GetSystem<TweenSystem>()?.IsTweening(go) ?? false;
+
+    /// <summary>Tweens waiting or running on the running engine.</summary>
+    public static int Count => GameEngine.Current?.GetSystem<TweenSystem>()?.Count ?? 0;
+}
