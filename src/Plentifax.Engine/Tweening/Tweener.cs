@@ -24,10 +24,11 @@ internal enum TweenStatus : byte { Waiting, Running, Completed, Cancelled, Stopp
 /// to its own tween for ever: once the tween finished or was cancelled, the handle does nothing.
 /// </summary>
 /// <remarks>
-/// Time: a tween counts game time (or unscaled time) from the frame it was created in; the first
-/// frame after that advances it. It starts when its delay has passed, and only then reads its start
-/// value from the object (unless <c>SetFrom</c> gave one). A pass that ends on a frame applies its
-/// exact end value on that frame.
+/// Time: a tween counts game time (or unscaled time) from the clock of the frame it was created in,
+/// so the first frame after that advances it by that frame's time. One made in Update, a sequence or
+/// a scheduled call takes a first step, at its start value, in that same frame. It starts when its
+/// delay has passed, and only then reads its start value from the object (unless <c>SetFrom</c> gave
+/// one). A pass that ends on a frame applies its exact end value on that frame.
 /// </remarks>
 public sealed class Tweener
 {
