@@ -41,6 +41,9 @@ public record struct ColorBlock(Color normalColor, Color highlightedColor, Color
     /// </summary>
     public static readonly ColorBlock defaultColorBlock =
         new(Color.white, Color.white, new Color(0.82f, 0.82f, 0.82f), Color.white);
+
+    /// <summary>Leaves the graphic as it is in every state.</summary>
+    public static readonly ColorBlock noTint = new(Color.white, Color.white, Color.white, Color.white);
 }
 
 /// <summary>
@@ -53,24 +56,37 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public readonly UiEvent onClick = new();
     public bool interactable = true;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
-    public Graphic? targetGraphic;
 
+    Graphic? targetGraphicV;
     bool pressed, hovered;
+
+    /// <summary>The graphic that shows the button's state; its own image or text unless set.</summary>
+    public Graphic? targetGraphic
+    {
+        get => targetGraphicV;
+        set
+        {
+            if (targetGraphicV == value) return;
+            if (targetGraphicV != null && targetGraphicV.tintOwner == this) targetGraphicV.tintOwner = null;
+            targetGraphicV = value;
+            if (value != null && enabledCalled) value.tintOwner = this;
+        }
+    }
 
     /// <summary>Whether a click would fire now.</summary>
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.GroupsAllowInteraction(gameObject);
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    protected internal override void Awake() => targetGraphicV ??= GetComponent<Graphic>();
 
     protected internal override void OnEnable()
     {
-        if (targetGraphic != null) targetGraphic.tintOwner = this;
+        if (targetGraphicV != null) targetGraphicV.tintOwner = this;
     }
 
     protected internal override void OnDisable()
     {
         pressed = hovered = false;
-        if (targetGraphic != null && targetGraphic.tintOwner == this) targetGraphic.tintOwner = null;
+        if (targetGraphicV != null && targetGraphicV.tintOwner == this) targetGraphicV.tintOwner = null;
     }
 
     /// <summary>The tint for the current state; <paramref name="groupsAllow"/> is what the groups above say.</summary>

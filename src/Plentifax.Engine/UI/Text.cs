@@ -79,7 +79,11 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     float autoSizeMaxV = 80f;
     float lineSpacingV = 1f;
 
-    public Text() => raycastTarget = false; // labels sit on the buttons and cards that take the pointer
+    public Text()
+    {
+        raycastTarget = false; // labels sit on the buttons and cards that take the pointer
+        color = new Color(0.2f, 0.2f, 0.2f); // dark on the game's white cards
+    }
 
     public string text
     {

@@ -497,10 +497,10 @@ public sealed class UiSystem : IEngineSystem, IPointerHitProvider, IScreenLocato
         cmd.cornerRadius = MathF.Max(0f, MathF.Min(radius, MathF.Min(cmd.width, cmd.height) * 0.5f));
         if (img.shadow)
         {
-            var worldOffset = Vector2.TransformNormal(img.shadowOffset, new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0, 0));
+            // The light comes from above the screen: a turned card keeps its shadow below it.
             cmd.shadow = true;
             cmd.shadowColor = img.shadowColor with { a = img.shadowColor.a * color.a };
-            cmd.shadowOffset = new Vector2(worldOffset.X * scale, -worldOffset.Y * scale);
+            cmd.shadowOffset = new Vector2(img.shadowOffset.X, -img.shadowOffset.Y) * elementScale;
             cmd.shadowSoftness = img.shadowSoftness * elementScale;
         }
         into.Add(cmd);
