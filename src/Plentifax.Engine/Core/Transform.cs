@@ -154,7 +154,8 @@ public partial class Transform
             var ps = parent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             worldDirty = true;
-            localPos = parent == null ? worldPos : Vector3.Transform(worldPos, parent.worldToLocalMatrix);
+            // Through the property, so layout boxes turn the kept world position into their anchored position.
+            localPosition = parent == null ? worldPos : Vector3.Transform(worldPos, parent.worldToLocalMatrix);
         }
         Changed();
         gameObject.RefreshActive();

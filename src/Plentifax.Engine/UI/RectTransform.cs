@@ -52,12 +52,17 @@ public partial class RectTransform : Transform
         }
     }
 
-    Vector2 Size()
+    // Every change of this box or of an ancestor bumps the version, so the size is kept until then.
+    int sizeVersion = -1;
+    Vector2 sizeCache;
+
+    internal Vector2 Size()
     {
+        if (sizeVersion == version) return sizeCache;
         var p = ParentRect;
-        if (p == null) return sizeDeltaV;
-        var ps = p.Size();
-        return ps * (anchorMaxV - anchorMinV) + sizeDeltaV;
+        sizeCache = p == null ? sizeDeltaV : p.Size() * (anchorMaxV - anchorMinV) + sizeDeltaV;
+        sizeVersion = version;
+        return sizeCache;
     }
 
     /// <summary>Sets the size along the anchors so that the box is exactly <paramref name="size"/>.</summary>
@@ -116,7 +121,9 @@ public partial class RectTransform : Transform
     /// <summary>Whether a point in world (canvas) space lies inside the box.</summary>
     public bool ContainsWorldPoint(Vector2 p)
     {
-        var local = Vector3.Transform(new Vector3(p, 0), worldToLocalMatrix);
+        // A box scaled to nothing covers no point (the inverse would otherwise fall back to identity).
+        if (!Matrix4x4.Invert(localToWorldMatrix, out var inverse)) return false;
+        var local = Vector3.Transform(new Vector3(p, 0), inverse);
         return rect.Contains(new Vector2(local.X, local.Y));
     }
 }

@@ -1,0 +1,282 @@
+using System.Numerics;
+using System.Text;
+
+namespace Plentifax.Engine;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// Measures strings for layout. The width is that of the widest line (texts may hold line breaks);
+/// layout takes heights from the line count and the text's line height, not from here.
+/// </summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize, bool bold);
+}
+
+/// <summary>
+/// Approximate widths of a plain sans-serif font, for runs without a window: deterministic, so
+/// layouts computed in tests are the same on every machine.
+/// </summary>
+public sealed class HeadlessTextMeasurer : ITextMeasurer
+{
+    public const float LineHeightFactor = 1.2f;
+
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        float widest = 0f, line = 0f;
+        int lines = 1;
+        foreach (char ch in text)
+        {
+            if (ch == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+            line += Advance(ch);
+        }
+        widest = MathF.Max(widest, line);
+        float k = fontSize * (bold ? 1.06f : 1f);
+        return new Vector2(widest * k, lines * fontSize * LineHeightFactor);
+    }
+
+    /// <summary>Advance of one character in units of the font size.</summary>
+    public static float Advance(char ch) => ch switch
+    {
+        ' ' => 0.28f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '|' or '\'' => 0.26f,
+        'I' or 'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '1' or '-' => 0.36f,
+        'm' or 'w' => 0.8f,
+        'M' or 'W' => 0.86f,
+        >= '0' and <= '9' => 0.56f,
+        >= 'A' and <= 'Z' => 0.66f,
+        >= 'a' and <= 'z' => 0.52f,
+        _ => 0.6f,
+    };
+}
+
+/// <summary>
+/// A text label in its box. Sizes are in canvas units. With <see cref="wrap"/> the words break
+/// onto new lines at the box's width; with <see cref="autoSize"/> the size is the largest whole
+/// size between the bounds at which the text fits the box. Lines are broken here, with the
+/// window's measurer, so what is laid out is exactly what the window draws.
+/// </summary>
+public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
+{
+    string textV = "";
+    float fontSizeV = 40f;
+    bool boldV;
+    bool wrapV;
+    bool autoSizeV;
+    float autoSizeMinV = 10f;
+    float autoSizeMaxV = 80f;
+    float lineSpacingV = 1f;
+
+    public Text()
+    {
+        raycastTarget = false; // labels sit on the buttons and cards that take the pointer
+        color = new Color(0.2f, 0.2f, 0.2f); // dark on the game's white cards
+    }
+
+    public string text
+    {
+        get => textV;
+        set
+        {
+            value ??= "";
+            if (string.Equals(textV, value, StringComparison.Ordinal)) return;
+            textV = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public float fontSize { get => fontSizeV; set => SetLayoutValue(ref fontSizeV, value); }
+    public bool bold { get => boldV; set => SetLayoutValue(ref boldV, value); }
+    public bool wrap { get => wrapV; set => SetLayoutValue(ref wrapV, value); }
+    public bool autoSize { get => autoSizeV; set => SetLayoutValue(ref autoSizeV, value); }
+    public float autoSizeMin { get => autoSizeMinV; set => SetLayoutValue(ref autoSizeMinV, value); }
+    public float autoSizeMax { get => autoSizeMaxV; set => SetLayoutValue(ref autoSizeMaxV, value); }
+    /// <summary>Multiplies the line height, which is 1.2 times the font size.</summary>
+    public float lineSpacing { get => lineSpacingV; set => SetLayoutValue(ref lineSpacingV, value); }
+
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool outline;
+    public Color outlineColor = new(0f, 0f, 0f, 0.6f);
+    /// <summary>Canvas units.</summary>
+    public float outlineWidth = 2f;
+
+    public float alpha
+    {
+        get => color.a;
+        set => color = color with { a = value };
+    }
+
+    void SetLayoutValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetLayoutDirty();
+    }
+
+    static ITextMeasurer Measurer => GameEngine.Current?.GetSystem<UiSystem>()?.textMeasurer ?? UiSystem.headlessMeasurer;
+
+    float LineHeight(float size) => size * HeadlessTextMeasurer.LineHeightFactor * lineSpacingV;
+
+    // ---- What is drawn -----------------------------------------------------------------
+
+    // The last layout, kept until the text, the box or a setting changes.
+    string? laidSource;
+    Vector2 laidBox;
+    float laidFontSize, laidMin, laidMax, laidSpacing;
+    bool laidBold, laidWrap, laidAuto;
+    ITextMeasurer? laidMeasurer;
+    string laidText = "";
+    int laidLines;
+    float laidSize;
+
+    /// <summary>The text with its line breaks, the size it is drawn at and its line count, for the current box.</summary>
+    public (string text, float fontSize, int lines) Layout()
+    {
+        EnsureLayout(rectTransform.rect.size);
+        return (laidText, laidSize, laidLines);
+    }
+
+    internal void EnsureLayout(Vector2 box)
+    {
+        var m = Measurer;
+        if (ReferenceEquals(laidSource, textV) && laidBox == box && laidFontSize == fontSizeV && laidBold == boldV
+            && laidWrap == wrapV && laidAuto == autoSizeV && laidMin == autoSizeMinV && laidMax == autoSizeMaxV
+            && laidSpacing == lineSpacingV && ReferenceEquals(laidMeasurer, m)) return;
+        laidSource = textV;
+        laidBox = box;
+        laidFontSize = fontSizeV;
+        laidBold = boldV;
+        laidWrap = wrapV;
+        laidAuto = autoSizeV;
+        laidMin = autoSizeMinV;
+        laidMax = autoSizeMaxV;
+        laidSpacing = lineSpacingV;
+        laidMeasurer = m;
+
+        float size = fontSizeV;
+        if (autoSizeV) size = BestFit(m, box);
+        laidSize = size;
+        if (wrapV) laidText = BreakLines(m, textV, size, boldV, box.X, out laidLines, out _);
+        else
+        {
+            laidText = textV;
+            laidLines = CountLines(textV);
+        }
+    }
+
+    float BestFit(ITextMeasurer m, Vector2 box)
+    {
+        int lo = (int)MathF.Ceiling(MathF.Min(autoSizeMinV, autoSizeMaxV));
+        int hi = (int)MathF.Floor(MathF.Max(autoSizeMinV, autoSizeMaxV));
+        if (hi < lo) return MathF.Min(autoSizeMinV, autoSizeMaxV);
+        if (!Fits(m, lo, box)) return lo;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(m, mid, box)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    bool Fits(ITextMeasurer m, float size, Vector2 box)
+    {
+        int lines;
+        float widest;
+        if (wrapV) BreakLines(m, textV, size, boldV, box.X, out lines, out widest);
+        else
+        {
+            widest = m.Measure(textV, size, boldV).X;
+            lines = CountLines(textV);
+        }
+        return widest <= box.X + 0.001f && lines * LineHeight(size) <= box.Y + 0.001f;
+    }
+
+    static int CountLines(string s)
+    {
+        int n = 1;
+        foreach (char c in s)
+            if (c == '\n') n++;
+        return n;
+    }
+
+    [ThreadStatic] static StringBuilder? builder;
+
+    /// <summary>Greedy word wrap: a word that does not fit on its own keeps a line to itself.</summary>
+    internal static string BreakLines(ITextMeasurer m, string s, float size, bool bold, float width, out int lines, out float widest)
+    {
+        var sb = builder ??= new StringBuilder();
+        sb.Clear();
+        lines = 0;
+        widest = 0f;
+        float space = m.Measure(" ", size, bold).X;
+        foreach (var paragraph in s.Split('\n'))
+        {
+            if (lines > 0) sb.Append('\n');
+            lines++;
+            float line = 0f;
+            bool empty = true;
+            foreach (var word in paragraph.Split(' '))
+            {
+                float w = word.Length == 0 ? 0f : m.Measure(word, size, bold).X;
+                if (empty)
+                {
+                    sb.Append(word);
+                    line = w;
+                    empty = false;
+                }
+                else if (line + space + w <= width + 0.001f)
+                {
+                    sb.Append(' ').Append(word);
+                    line += space + w;
+                }
+                else
+                {
+                    widest = MathF.Max(widest, line);
+                    sb.Append('\n').Append(word);
+                    lines++;
+                    line = w;
+                }
+            }
+            widest = MathF.Max(widest, line);
+        }
+        return sb.ToString();
+    }
+
+    // ---- Layout ------------------------------------------------------------------------
+
+    float prefWidth, prefHeight;
+
+    public void CalculateLayoutInputHorizontal() => prefWidth = Measurer.Measure(textV, fontSizeV, boldV).X;
+
+    public void CalculateLayoutInputVertical()
+    {
+        int lines;
+        if (wrapV) BreakLines(Measurer, textV, fontSizeV, boldV, rectTransform.rect.width, out lines, out _);
+        else lines = CountLines(textV);
+        prefHeight = lines * LineHeight(fontSizeV);
+    }
+
+    public float minWidth => 0f;
+    public float preferredWidth => prefWidth;
+    public float flexibleWidth => -1f;
+    public float minHeight => 0f;
+    public float preferredHeight => prefHeight;
+    public float flexibleHeight => -1f;
+    public int layoutPriority => 0;
+
+    /// <summary>The line height in canvas units at the size the text is drawn.</summary>
+    public float lineHeight => LineHeight(Layout().fontSize);
+}
