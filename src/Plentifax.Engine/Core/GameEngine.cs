@@ -331,7 +331,7 @@ public sealed class GameEngine : IDisposable
             time.fixedTime += time.fixedDeltaTime;
             time.inFixedStep = true;
             RunList(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
-            foreach (var s in systems) s.Run(FramePhase.FixedStep);
+            RunSystems(FramePhase.FixedStep);
             time.inFixedStep = false;
             sequences.AfterFixedStep();
         }
@@ -342,21 +342,32 @@ public sealed class GameEngine : IDisposable
         RunList(updaters, static c => c.Update(), "Update");
         sequences.Tick(time.frameCount);
         scheduler.Tick();
-        foreach (var s in systems) s.Run(FramePhase.AfterUpdate);
+        RunSystems(FramePhase.AfterUpdate);
         RunList(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
-        foreach (var s in systems) s.Run(FramePhase.AfterLateUpdate);
+        RunSystems(FramePhase.AfterLateUpdate);
     }
 
     /// <summary>Finishes the frame after rendering: end-of-frame sequences, main-thread work, destruction, scene loads.</summary>
     public void EndFrame()
     {
         if (IsPaused) { RunMainThreadQueue(); return; }
-        foreach (var s in systems) s.Run(FramePhase.EndOfFrame);
+        RunSystems(FramePhase.EndOfFrame);
         sequences.EndOfFrame();
         RunMainThreadQueue();
         ApplyDestroys();
         scenes.ApplyPending();
         if (listsDirty) CompactLists();
+    }
+
+    // A system created during a phase (the first canvas made in a callback) joins from the next phase on.
+    void RunSystems(FramePhase phase)
+    {
+        int n = systems.Count;
+        for (int i = 0; i < n; i++)
+        {
+            try { systems[i].Run(phase); }
+            catch (Exception e) { ReportError($"{systems[i].GetType().Name} failed at {phase}", e); }
+        }
     }
 
     void RunMainThreadQueue()
