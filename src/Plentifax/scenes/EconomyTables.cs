@@ -20,8 +20,8 @@ public enum EconomyVariant { Default = 0, Faster = 1, Slower = 2 }
 ///   a few sales; each later one costs some ten minutes of everything before it.</item>
 /// <item>Speed price of level l (1 to 19) runs geometrically from 15, 50, 300, 2000, 10000 at level 1
 ///   to 15000, 60000, 180000, 400000, 700000 at level 19, rounded to two significant digits. Each
-///   step costs 25 % to 50 % more than the last, so a level always competes with the next machine
-///   and with the other track. Storage levels cost 80 % of the speed level of the same number.</item>
+///   step costs a quarter to a half more than the last (the first machines climb steepest), so a
+///   level always competes with the next machine and with the other track. Storage levels cost 80 % of the speed level of the same number.</item>
 /// <item>Faster makes every price (unlock, speed, storage) 30 % cheaper, Slower 40 % dearer; values
 ///   and sell prices stay. Even the dearest price stays under the 1000000 coin cap.</item>
 /// <item>The table family of a machine-order group applies the rule to that group's workshop order,
