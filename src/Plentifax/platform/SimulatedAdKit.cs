@@ -119,8 +119,14 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     {
         showing = new AdPlayback
         {
-            kind = kind, placement = request.placement, level = level, adUnitId = adUnitId,
-            duration = duration, secondsLeft = duration, request = request, endsAt = Now + duration,
+            kind = kind,
+            placement = request.placement,
+            level = level,
+            adUnitId = adUnitId,
+            duration = duration,
+            secondsLeft = duration,
+            request = request,
+            endsAt = Now + duration,
         };
         request.NotifyDisplayed(adUnitId);
     }
