@@ -1,0 +1,65 @@
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>
+/// Application-wide settings and counters. They have no copy in memory: every read and every write
+/// goes straight to the preference store, so what the player set survives any way the game ends.
+/// </summary>
+public sealed class ApplicationController : Component
+{
+    public static ApplicationController instance = null!;
+    public static int levelCount = 30;
+
+    public const string soldOfferCountPrefsKey = "soldOfferCount";
+    public const string vibrationEnabledPrefsKey = "vibrationEnabled";
+    public const string soundEnabledPrefsKey = "soundEnabled";
+
+    public int currentLevel;
+
+    public int soldOfferCount
+    {
+        get => Prefs.GetInt(soldOfferCountPrefsKey, 0);
+        set => Prefs.SetInt(soldOfferCountPrefsKey, value);
+    }
+
+    public bool vibrationEnabled
+    {
+        get => Prefs.GetBool(vibrationEnabledPrefsKey, true);
+        set => Prefs.SetBool(vibrationEnabledPrefsKey, value);
+    }
+
+    public bool soundEnabled
+    {
+        get => Prefs.GetBool(soundEnabledPrefsKey, true);
+        set => Prefs.SetBool(soundEnabledPrefsKey, value);
+    }
+
+    protected override void Awake()
+    {
+        if (SingleInstance.IsLive(instance))
+        {
+            // A scene that holds its own copy was loaded again; the first one keeps running.
+            DestroyImmediate(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        instance = this;
+        Application.targetFrameRate = 60;
+        currentLevel = SceneManager.GetActiveScene().buildIndex;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    /// <summary>Levels past the last one wrap round to scene 1; the remainder truncates toward zero, so level 0 gives scene 0.</summary>
+    public void LoadLevel(int level)
+    {
+        currentLevel = level;
+        SceneManager.LoadScene((level - 1) % levelCount + 1);
+    }
+
+    public void LoadMainMenu() => SceneManager.LoadScene(0);
+}

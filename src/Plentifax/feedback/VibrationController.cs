@@ -1,0 +1,55 @@
+using System.Collections;
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>Owns the vibration setting and the pulse lengths, and drives the device's vibrator.</summary>
+public sealed class VibrationController : Component
+{
+    public static VibrationController instance = null!;
+
+    public bool vibrationEnabled;
+    public long mediumLengthInMiliseconds = 20;
+    public long successLengthInMiliseconds = 10;
+    /// <summary>No platform of this game has a haptic-feedback service; pulses go to the vibrator.</summary>
+    public bool isHapticSupported;
+
+    protected override void Awake()
+    {
+        if (SingleInstance.IsLive(instance))
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        isHapticSupported = false;
+        instance = this;
+    }
+
+    protected override void Start() => vibrationEnabled = Prefs.GetBool(ApplicationController.vibrationEnabledPrefsKey, true);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    static IVibrator Vibrator => GameServices.Current.vibrator;
+
+    public void VibrateMedium()
+    {
+        if (vibrationEnabled) Vibrator.Vibrate(mediumLengthInMiliseconds);
+    }
+
+    public void VibrateSuccess()
+    {
+        if (vibrationEnabled) StartCoroutine(_VibrateSuccess());
+    }
+
+    IEnumerator _VibrateSuccess()
+    {
+        if (vibrationEnabled) Vibrator.Vibrate(successLengthInMiliseconds);
+        yield return new WaitForSeconds(0.1f);
+        // The second half of the pulse belongs to the first; it is not cut off by a change of setting.
+        Vibrator.Vibrate(successLengthInMiliseconds);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>
+/// The one place that reports what the player does. Each report goes to the product-analytics
+/// service first and to the publisher's kit second; what the kit logs is passed on to the
+/// app-events service (once it is initialised) and, for user-acquisition events, to attribution.
+/// </summary>
+public sealed class AnalyticsController : Component
+{
+    public static AnalyticsController instance = null!;
+
+    static readonly IReadOnlyList<CurrencyTransaction> noTransactions = Array.Empty<CurrencyTransaction>();
+    GameServices services = null!;
+    bool forwarding;
+
+    protected override void Awake()
+    {
+        if (SingleInstance.IsLive(instance))
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        services = GameServices.Current;
+    }
+
+    protected override void Start()
+    {
+        services.productAnalytics.Initialize();
+        services.appEvents.Initialize();
+        services.publisherAnalytics.EventLogged += ForwardToAppEvents;
+        services.publisherAnalytics.UserAcquisitionEventLogged += ForwardToAttribution;
+        forwarding = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (forwarding)
+        {
+            services.publisherAnalytics.EventLogged -= ForwardToAppEvents;
+            services.publisherAnalytics.UserAcquisitionEventLogged -= ForwardToAttribution;
+        }
+        if (instance == this) instance = null!;
+    }
+
+    void ForwardToAppEvents(string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        if (services.appEvents.IsInitialized) services.appEvents.LogAppEvent(name, null, parameters);
+    }
+
+    void ForwardToAttribution(string name) => services.attribution.TrackEvent(name);
+
+    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    void Design(string eventName) => services.productAnalytics.NewDesignEvent(eventName);
+
+    void Simple(string name)
+    {
+        Design(name);
+        services.publisherAnalytics.LogEvent(name);
+    }
+
+    void WithParameter(string designName, string kitName, string parameter, string value)
+    {
+        Design(designName);
+        services.publisherAnalytics.LogEvent(kitName, new Dictionary<string, string> { [parameter] = value });
+    }
+
+    public void LogTutorialStepCompleted(string step)
+    {
+        Design("TutorialCompleted_" + step);
+        services.publisherAnalytics.LogTutorialComplete(step);
+    }
+
+    public void LogContentUnlocked(string contentName)
+    {
+        Design(contentName);
+        services.publisherAnalytics.LogContentUnlocked(contentName, -1);
+    }
+
+    public void LogUpgradePurchase(string upgradeName, int level)
+    {
+        Design("Upgrade_" + upgradeName + "_" + Text(level));
+        services.publisherAnalytics.LogUpgradePurchase(upgradeName, level, noTransactions);
+    }
+
+    /// <summary>Every sold offer counts as a completed level, numbered by the running total.</summary>
+    public void LogProductSold(int totalSoldOfferCount, int coins)
+    {
+        services.productAnalytics.NewProgressionEvent(ProgressionStatus.Complete, Text(totalSoldOfferCount));
+        services.publisherAnalytics.LogLevelComplete(totalSoldOfferCount, coins);
+    }
+
+    public void LogOfferAccepted() => Simple("OfferAccepted");
+    public void LogOfferDeclined() => Simple("OfferDeclined");
+    public void LogPremiumOfferAccepted() => Simple("PremiumOfferAccepted");
+    public void LogOfflineEarningsDoubleClicked() => Simple("OfflineEarningsDoubleClicked");
+    public void LogUpgradeFreeClicked() => Simple("UpgradeFreeClicked");
+    public void LogUnlockMachineFreeClicked() => Simple("UnlockMachineFreeClicked");
+    public void LogHirePremiumWorkerClicked() => Simple("GetPremiumWorkerClicked");
+    public void LogRefreshApplicationsClicked() => Simple("RefreshApplicationsClicked");
+    public void LogGiftBoxClicked() => Simple("GiftBoxClicked");
+    public void LogComboMachinesClicked() => Simple("ComboAllMachinesClicked");
+    public void LogInterstitialShowAttempt() => Simple("interstitial_show_attempt");
+    public void LogTriedToUnlockLastMachine() => Simple("TriedToUnlockLastMachine");
+
+    public void LogWorkerHired(ProductType p) => WithParameter("WorkerHired", "WorkerHired", "Machine", p.ToString());
+    public void LogWorkerFired(ProductType p) => WithParameter("WorkerFired", "WorkerFired", "Machine", p.ToString());
+    public void LogMachineCombo(ProductType p) => WithParameter("MachineCombo_" + p, "MachineCombo", "MachineType", p.ToString());
+    public void LogButtonClick(string buttonName) => WithParameter("button_click_" + buttonName, "button_click", "button_name", buttonName);
+    public void LogMachineNavigationClicked(string direction) => WithParameter("MachineNavigation_" + direction, "MachineNavigation", "direction", direction);
+    public void LogAbGroup(string experimentName, string group) => WithParameter("AB_" + experimentName + "_" + group, "ab_group", experimentName, group);
+}

@@ -1,0 +1,209 @@
+using Plentifax.Engine;
+
+namespace Plentifax.Tests;
+
+public class AdPlacementTests
+{
+    static IEnumerable<(AdKind kind, string placement, int level)> Interstitials(TestGame game) =>
+        game.kit.showRequests.Where(r => r.kind == AdKind.Interstitial);
+
+    static void WatchToEnd(TestGame game)
+    {
+        game.host.RunUntil(() => game.kit.showing == null, 600);
+        game.kit.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public void Interstitials_are_refused_for_the_first_45_seconds_and_requested_after()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("soldOfferCount", 3);
+        using var game = new TestGame(store: store).StartToMain();
+        double created = game.host.Now;
+        var ads = KavroAdManager.instance;
+
+        game.host.RunFor(30);
+        ads.TryShowInterstitial();
+        Assert.False(ads.canShowInterstitial);
+        Assert.Empty(Interstitials(game));
+
+        game.host.RunFor(46 - (game.host.Now - created));
+        Assert.True(ads.canShowInterstitial);
+        ads.TryShowInterstitial();
+        Assert.Equal(new[] { (AdKind.Interstitial, "Interstitial", -1) }, Interstitials(game));
+        Assert.Equal(3, ads.interstitialRequest.level);
+        Assert.Equal(AdKind.Interstitial, game.kit.showing!.kind);
+        Assert.Equal(0f, GlobalAudio.volume);
+
+        game.kit.Click();
+        game.host.RunUntil(() => game.kit.showing == null, 600);
+        Assert.Equal(1f, GlobalAudio.volume);
+        var info = game.log.lines.Where(l => l.level == LogLevel.Info).Select(l => l.message).ToArray();
+        Assert.Equal(new[]
+        {
+            "Clicked Interstitial Ad :: Ad Unit ID = sim-interstitial",
+            "Closed Interstitial Ad :: Ad Unit ID = sim-interstitial",
+        }, info);
+
+        // The kit keeps its own pacing: a second break point right away shows nothing.
+        ads.TryShowInterstitial();
+        Assert.Equal(2, Interstitials(game).Count());
+        Assert.Equal(1, game.kit.shownInterstitialCount);
+    }
+
+    [Fact]
+    public void An_interstitial_that_cannot_show_is_logged_with_its_error_code()
+    {
+        using var game = new TestGame().StartToMain();
+        var ads = KavroAdManager.instance;
+        game.host.RunFor(46);
+        ads.SetRewardHandler(_ => { });
+        ads.ShowRewardedAd("UpgradeStorage");
+        ads.TryShowInterstitial();
+        var error = Assert.Single(game.log.lines, l => l.level == LogLevel.Error);
+        Assert.Equal("Failed To Display Interstitial Ad :: Error = 1 :: Ad Unit ID = sim-interstitial", error.message);
+    }
+
+    [Fact]
+    public void Only_the_latest_handler_hears_of_the_reward()
+    {
+        using var game = new TestGame().StartToMain();
+        var ads = KavroAdManager.instance;
+        var told = new List<string>();
+        ads.SetRewardHandler(r => told.Add($"first {r}"));
+        ads.ShowRewardedAd("UpgradeSpeed");
+        ads.SetRewardHandler(r => told.Add($"second {r}"));
+        Assert.Equal(("UpgradeSpeed", 0), (game.kit.showing!.placement, game.kit.showing.level));
+
+        WatchToEnd(game);
+        game.host.RunFrames(2);
+        Assert.Equal(new[] { "second True" }, told);
+    }
+
+    [Fact]
+    public void A_reward_sent_from_another_thread_reaches_the_handler_on_the_main_thread_at_the_end_of_a_frame()
+    {
+        using var game = new TestGame().StartToMain();
+        var ads = KavroAdManager.instance;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int kitThread = 0;
+        ads.rewardedRequest.RewardReceived += (_, _) => kitThread = Environment.CurrentManagedThreadId;
+        int renderedFrame = -1;
+        game.host.render = e => renderedFrame = e.time.frameCount;
+        var calls = new List<(int thread, bool mainThread, bool afterRender)>();
+        ads.SetRewardHandler(_ => calls.Add((Environment.CurrentManagedThreadId, game.host.engine.IsMainThread, renderedFrame == Time.frameCount)));
+
+        ads.ShowRewardedAd("GetGiftBox");
+        WatchToEnd(game);
+        Assert.NotEqual(0, kitThread);
+        Assert.NotEqual(mainThread, kitThread);
+        Assert.Empty(calls); // nothing runs on the kit's thread
+
+        game.host.Frame();
+        Assert.Equal(new[] { (mainThread, true, true) }, calls);
+        game.host.RunFrames(3);
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_advertisement_early_grants_nothing()
+    {
+        using var game = new TestGame().StartToMain();
+        var ads = KavroAdManager.instance;
+        int told = 0;
+        ads.SetRewardHandler(_ => told++);
+        ads.ShowRewardedAd("TripleOfflineEarnings");
+        game.host.RunFor(2);
+        Assert.InRange(game.kit.showing!.secondsLeft, 2.9f, 3.1f);
+        game.kit.Close();
+        Assert.Null(game.kit.showing);
+        Assert.Null(game.kit.lastRewardDelivery);
+        game.host.RunFor(8);
+        Assert.Equal(0, told);
+        Assert.Equal(1f, GlobalAudio.volume);
+    }
+
+    [Fact]
+    public void With_no_advertisement_ready_the_player_sees_the_notice_and_nothing_else()
+    {
+        using var game = new TestGame(readiness: AdReadiness.Never).StartToMain();
+        var ads = KavroAdManager.instance;
+        int told = 0;
+        ads.SetRewardHandler(_ => told++);
+        Assert.False(ads.IsRewardedReady());
+        ads.ShowRewardedAd("HirePremiumWorker");
+        game.host.RunFor(6);
+        Assert.Equal("ShowAdNotReady()", UIController.instance.received[^1]);
+        Assert.Empty(game.kit.showRequests);
+        Assert.Equal(0, told);
+    }
+
+    [Fact]
+    public void Normal_readiness_loads_after_start_and_reloads_after_each_advertisement()
+    {
+        using var game = new TestGame(readiness: AdReadiness.Normal);
+        game.host.Load(SceneIndex.Loading);
+        game.host.RunFor(2.9);
+        Assert.True(game.kit.IsInitialized);
+        Assert.False(game.kit.IsRewardedReady());
+        game.host.RunFor(0.2);
+        Assert.True(game.kit.IsRewardedReady());
+        KavroAdManager.instance.ShowRewardedAd("RefreshJobApplications");
+        Assert.False(game.kit.IsRewardedReady()); // one at a time
+        WatchToEnd(game);
+        Assert.False(game.kit.IsRewardedReady());
+        game.host.RunFor(game.kit.reloadSeconds + 0.1);
+        Assert.True(game.kit.IsRewardedReady());
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void Sound_is_off_while_an_advertisement_shows_or_the_game_is_paused(bool soundEnabled, float afterwards)
+    {
+        using var game = new TestGame().StartToMain();
+        ApplicationController.instance.soundEnabled = soundEnabled;
+        var ads = KavroAdManager.instance;
+        ads.SetRewardHandler(_ => { });
+        ads.ShowRewardedAd("ComboAllMachines");
+        Assert.Equal(0f, GlobalAudio.volume);
+        game.kit.Close();
+        Assert.Equal(afterwards, GlobalAudio.volume);
+
+        game.host.engine.SetPaused(true);
+        Assert.Equal(0f, GlobalAudio.volume);
+        game.host.engine.SetPaused(false);
+        Assert.Equal(afterwards, GlobalAudio.volume);
+    }
+
+    [Fact]
+    public void Hand_offs_from_many_threads_all_run_once_on_the_main_thread()
+    {
+        using var game = new TestGame().StartToMain();
+        var dispatcher = KavroMainThreadDispatcher.instance;
+        int ran = 0, offMain = 0;
+        var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            for (int i = 0; i < 250; i++)
+                dispatcher.Run(() =>
+                {
+                    ran++;
+                    if (!game.host.engine.IsMainThread) offMain++;
+                });
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Equal(0, ran);
+
+        game.host.RunFrames(2);
+        Assert.Equal(2000, ran);
+        Assert.Equal(0, offMain);
+
+        // On the main thread the action waits for the end of the current frame.
+        int now = 0;
+        dispatcher.Run(() => now++);
+        Assert.Equal(0, now);
+        game.host.Frame();
+        Assert.Equal(1, now);
+    }
+}
