@@ -164,6 +164,7 @@ public sealed class PlayerScriptRunner
 
     int index;
     int phase;
+    bool hostLocatorAdded;
     double started;
     Vector2 at;
 
@@ -339,16 +340,28 @@ public sealed class PlayerScriptRunner
     /// </summary>
     public ScriptState RunOn(HeadlessHost host, int maxFrames = 100_000)
     {
-        locators.Add(new HostLocator(host));
-        for (int i = 0; i < maxFrames && IsRunning; i++)
-        {
-            Step(host.Now);
-            if (!IsRunning) break;
-            Apply(host);
-            if (engine.QuitRequested) Finish(ScriptState.Quit);
-        }
+        for (int i = 0; i < maxFrames && FrameOn(host); i++) { }
         if (IsRunning) Fail($"still running after {maxFrames} frames");
         return State;
+    }
+
+    /// <summary>
+    /// Steps the script and runs one frame of the host with the script's input. False, with no frame
+    /// run, once the script has ended.
+    /// </summary>
+    public bool FrameOn(HeadlessHost host)
+    {
+        if (!hostLocatorAdded)
+        {
+            locators.Add(new HostLocator(host));
+            hostLocatorAdded = true;
+        }
+        if (!IsRunning) return false;
+        Step(host.Now);
+        if (!IsRunning) return false;
+        Apply(host);
+        if (engine.QuitRequested) Finish(ScriptState.Quit);
+        return true;
     }
 
     void Apply(HeadlessHost host)
