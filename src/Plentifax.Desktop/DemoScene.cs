@@ -26,6 +26,8 @@ public static class DemoScene
         cameraGo.AddComponent<Picker>();
 
         var floor = Solid("Floor", Primitives.Cube(), Color.Hex("#F4EFE6"), shadow: false);
+        floor.GetComponent<MeshRenderer>()!.material.mainTexture = Tiles(7, 12, 24);
+        floor.GetComponent<MeshRenderer>()!.material.color = Color.white;
         floor.transform.localScale = new Vector3(7f, 0.2f, 12f);
         floor.transform.position = new Vector3(0f, -0.1f, -1.5f);
 
@@ -59,6 +61,43 @@ public static class DemoScene
         glass.AddComponent<Spinner>().degreesPerSecond = new Vector3(0f, -20f, 0f);
     }
 
+    /// <summary>Cream tiles with soft seams, one tile to a metre of floor.</summary>
+    static Texture2D Tiles(int across, int along, int tile)
+    {
+        var tex = new Texture2D(across * tile, along * tile) { name = "FloorTiles" };
+        var cream = Color.Hex("#F4EFE6");
+        var seam = Color.Hex("#E4DDD0");
+        for (int y = 0; y < tex.height; y++)
+            for (int x = 0; x < tex.width; x++)
+            {
+                bool edge = x % tile == 0 || y % tile == 0;
+                tex.SetPixel(x, y, edge ? seam : cream);
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>A gold coin, lit from above: its bright half must come out on top.</summary>
+    public static Sprite CoinIcon(int size = 64)
+    {
+        var tex = new Texture2D(size, size) { name = "CoinIcon" };
+        var rim = Color.Hex("#D9931C");
+        var light = Color.Hex("#FFD75E");
+        var dark = Color.Hex("#F0B030");
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r, d = MathF.Sqrt(dx * dx + dy * dy);
+                // Rows count from the bottom, so the upper half has y above the middle.
+                var c = d > r ? Color.clear : d > r * 0.8f ? rim : dy > 0 ? light : dark;
+                if (d > r - 1f && d <= r) c = c.WithAlpha(r - d);
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return new Sprite(tex, name: "Coin");
+    }
+
     static GameObject Solid(string name, Mesh mesh, Color color, bool shadow = true)
     {
         var go = new GameObject(name);
@@ -72,6 +111,8 @@ public static class DemoScene
     /// <summary>Words over the stage, drawn until the game's own interface takes the screen.</summary>
     public sealed class Overlay(ScreenPainter painter) : IScreenPass
     {
+        readonly Sprite coin = CoinIcon();
+
         public void Draw(in FrameView view)
         {
             if (view.engine.scenes.ActiveScene?.name != Name) return;
@@ -89,6 +130,8 @@ public static class DemoScene
             painter.FillRect(card with { y = card.y - 10f * unit }, new Color(0f, 0.1f, 0.2f, 0.12f), 48f * unit);
             painter.FillRect(card, Color.white, 48f * unit);
             painter.DrawText("Plentifax", new Vector2((w - size.X) / 2f, top - pad), title, true, Color.Hex("#22313F"));
+            float icon = size.Y * 0.8f;
+            painter.DrawSprite(coin, new Rect(card.x + card.width - icon * 0.7f, top - icon * 0.3f, icon, icon), Color.white);
             painter.DrawText(line, new Vector2((w - subSize.X) / 2f, top - pad - size.Y - gap), sub, false, Color.Hex("#5C6B7A"));
         }
     }

@@ -88,6 +88,8 @@ public sealed class FontLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         var font = Get(fontSize, bold, out var spacing);
+        // Most texts are one line; only those with line breaks are taken apart.
+        if (!text.Contains('\n')) return new Vector2(Raylib.MeasureTextEx(font, text, fontSize, spacing).X, fontSize);
         float width = 0;
         int lines = 0;
         foreach (var line in text.Split('\n'))
@@ -103,6 +105,11 @@ public sealed class FontLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         var font = Get(fontSize, bold, out var spacing);
+        if (!text.Contains('\n'))
+        {
+            Raylib.DrawTextEx(font, text, topLeft, fontSize, spacing, color);
+            return;
+        }
         float y = topLeft.Y;
         foreach (var line in text.Split('\n'))
         {

@@ -177,7 +177,10 @@ public sealed class TextureCache : IDisposable
             var pixels = new RlColor[source.pixels.Length];
             for (int i = 0; i < pixels.Length; i++) pixels[i] = ColorConvert.ToRaylib(source.pixels[i]);
             if (e.texture.Id != 0 && e.texture.Width == source.width && e.texture.Height == source.height)
+            {
                 Raylib.UpdateTexture(e.texture, pixels);
+                Raylib.GenTextureMipmaps(ref e.texture);
+            }
             else
             {
                 if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
@@ -194,7 +197,9 @@ public sealed class TextureCache : IDisposable
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            // Mipmaps keep fine patterns calm on far floors and shrunken icons.
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
         }
