@@ -29,13 +29,25 @@ public sealed class WindowHost
     public int Run()
     {
         var services = DesktopServices.Create(options);
-        if (!OpenWindow()) return 1;
+        if (!OpenWindow())
+        {
+            (services.prefs as IDisposable)?.Dispose();
+            return 1;
+        }
 
         using var audio = AudioOutput.Open();
         var engine = new GameEngine(services);
         engine.Error += (_, _) => errorCount++;
         var fonts = FontLibrary.FromSystem();
-        var renderer = new SceneRenderer();
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"The game cannot draw here: {e.Message}");
+            engine.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
         var painter = new ScreenPainter(fonts, renderer.textures);
         renderer.screenPasses.Add(new DemoScene.Overlay(painter));
         try
@@ -64,16 +76,15 @@ public sealed class WindowHost
 
     bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!Display.IsReachable(out var why))
         {
-            // Some drivers offer no multisampled surface; a plain one still shows the game.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.width, options.height, Title);
+            Console.Error.WriteLine($"The window could not be opened: {why}. Use --headless to run without one.");
+            return false;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is a wish, not a demand: a driver without it still opens a plain window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3? Use --headless to run without one.");
@@ -101,7 +112,8 @@ public sealed class WindowHost
         int nw = (int)(w * fit), nh = (int)(h * fit);
         if (nw == Raylib.GetScreenWidth() && nh == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(nw, nh);
-        Raylib.SetWindowPosition(Math.Max(0, (mw - nw) / 2), Math.Max(0, (mh - nh) / 2));
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - nw) / 2), (int)origin.Y + Math.Max(0, (mh - nh) / 2));
     }
 
     void Loop(GameEngine engine, SceneRenderer renderer)
@@ -114,7 +126,7 @@ public sealed class WindowHost
         }
 
         long start = Stopwatch.GetTimestamp();
-        bool focused = true, minimised = false, lastFocus = Raylib.IsWindowFocused();
+        bool minimised = false, focused = Raylib.IsWindowFocused();
         int fps = 0;
         long frames = 0;
         while (true)
@@ -130,7 +142,7 @@ public sealed class WindowHost
 
             // Only changes are reported: a window that starts without focus (no window manager) is still a fresh start.
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != lastFocus) { lastFocus = nowFocused; focused = nowFocused; engine.SetFocus(focused); }
+            if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised) { minimised = nowMinimised; engine.SetPaused(minimised); }
 
@@ -188,6 +200,53 @@ public sealed class WindowHost
     {
         Screenshots.Prepare(file);
         pendingShots.Add(file);
+    }
+}
+
+/// <summary>
+/// Whether a window can open at all. raylib brings the process down when it finds no display, so
+/// on Linux the X server is asked first.
+/// </summary>
+static class Display
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XQueryExtension(IntPtr display, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
+
+    public static bool IsReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            why = "no display is set (DISPLAY)";
+            return false;
+        }
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                why = $"the display '{name}' does not answer";
+                return false;
+            }
+            bool gl = XQueryExtension(d, "GLX", out _, out _, out _) != 0;
+            XCloseDisplay(d);
+            if (!gl) why = $"the display '{name}' has no OpenGL (GLX)";
+            return gl;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = "the X11 library (libX11) is not installed";
+            return false;
+        }
     }
 }
 
