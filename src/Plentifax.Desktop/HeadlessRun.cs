@@ -9,13 +9,13 @@ namespace Plentifax.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Action<SceneLoader>? registerScenes = null)
     {
         var services = DesktopServices.Create(options);
         using var host = new HeadlessHost(services, 1.0 / 60.0, new Vector2(options.width, options.height));
         try
         {
-            GameScenes.Register(host.engine.scenes);
+            (registerScenes ?? GameScenes.Register)(host.engine.scenes);
             host.Load(0);
             PlayerScriptRunner? runner = null;
             if (options.script != null)

@@ -20,11 +20,17 @@ public sealed class WindowHost
     const int DefaultFrameRate = 60;
 
     readonly LaunchOptions options;
+    readonly Action<SceneLoader> registerScenes;
     readonly List<string> pendingShots = new();
     int errorCount;
     int exitCode;
 
-    public WindowHost(LaunchOptions options) => this.options = options;
+    /// <param name="registerScenes">Puts the scenes of the build in place; the game's own by default.</param>
+    public WindowHost(LaunchOptions options, Action<SceneLoader>? registerScenes = null)
+    {
+        this.options = options;
+        this.registerScenes = registerScenes ?? GameScenes.Register;
+    }
 
     public int Run()
     {
@@ -52,7 +58,7 @@ public sealed class WindowHost
         renderer.screenPasses.Add(new DemoScene.Overlay(painter));
         try
         {
-            GameScenes.Register(engine.scenes);
+            registerScenes(engine.scenes);
             engine.scenes.LoadScene(0);
             Loop(engine, renderer);
         }

@@ -88,7 +88,9 @@ public sealed class SceneRenderer : IDisposable
                 shader.SetLight(WorldSpace.ToRaylib(toLight));
             }
             Collect(engine, cam.transform.position);
-            Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+            // A zero or crossed pair of planes would leave nothing to see.
+            double near = Math.Max(0.001, cam.nearClipPlane);
+            Rlgl.SetClipPlanes(near, Math.Max(near + 0.01, cam.farClipPlane));
             Raylib.BeginMode3D(rlCam);
 
             shader.SetMode(0);
