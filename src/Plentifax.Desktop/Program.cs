@@ -2,5 +2,18 @@ namespace Plentifax.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = LaunchOptions.Parse(args);
+        if (parsed.options is not { } options) return parsed.exitCode;
+        try
+        {
+            return options.headless ? HeadlessRun.Run(options) : new WindowHost(options).Run();
+        }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
 }

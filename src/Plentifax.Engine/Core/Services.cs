@@ -65,4 +65,6 @@ public sealed class EngineServices
     public ILogSink log = new ConsoleLogSink();
     public string dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-headless");
     public int? randomSeed;
+    /// <summary>A/B values given at launch, by remote-variable name; they win over what the remote configuration says.</summary>
+    public IReadOnlyDictionary<string, string> abOverrides = new Dictionary<string, string>(StringComparer.Ordinal);
 }

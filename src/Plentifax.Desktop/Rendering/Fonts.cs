@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Numerics;
+using Font = Raylib_cs.Font;
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using TextureFilter = Raylib_cs.TextureFilter;
+
+namespace Plentifax.Desktop.Rendering;
+
+/// <summary>
+/// The game's typeface: a TrueType font of the system (DejaVu Sans where it exists), rasterised at
+/// a few sizes on first use and drawn from the nearest larger size, so text stays crisp from small
+/// labels to big counters. Without any TrueType font it falls back to raylib's own.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    // Each size is 1.5 times the last: shrinking by less than that keeps glyphs sharp.
+    static readonly int[] sizes = [12, 18, 27, 40, 60, 90, 135];
+    /// <summary>Space between lines, as a share of the font size.</summary>
+    public const float LineHeight = 1.2f;
+
+    readonly string? regularPath;
+    readonly string? boldPath;
+    readonly Dictionary<(bool bold, int size), Font> loaded = new();
+    readonly int[] codepoints = Codepoints();
+    bool disposed;
+
+    public FontLibrary(string? regularPath, string? boldPath)
+    {
+        this.regularPath = regularPath;
+        this.boldPath = boldPath;
+    }
+
+    /// <summary>The fonts this system has, found once at start.</summary>
+    public static FontLibrary FromSystem()
+    {
+        var regular = FontFinder.Find(bold: false);
+        var bold = FontFinder.Find(bold: true);
+        if (bold == regular) bold = null;
+        return new FontLibrary(regular, bold);
+    }
+
+    public string? RegularPath => regularPath;
+    public string? BoldPath => boldPath;
+    public bool HasTrueType => regularPath != null;
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // Punctuation, arrows and signs the game's texts use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x00D7]);
+        return list.ToArray();
+    }
+
+    /// <summary>The font to draw at <paramref name="fontSize"/> pixels, and the spacing between its glyphs there.</summary>
+    public Font Get(float fontSize, bool bold, out float spacing)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var path = bold ? boldPath ?? regularPath : regularPath;
+        if (path == null)
+        {
+            spacing = MathF.Max(1f, fontSize / 10f); // raylib's own font is drawn with a gap of a tenth
+            return Raylib.GetFontDefault();
+        }
+        spacing = 0f;
+        int size = sizes[^1];
+        foreach (var s in sizes)
+            if (s >= fontSize) { size = s; break; }
+        bool useBold = bold && boldPath != null;
+        if (loaded.TryGetValue((useBold, size), out var font)) return font;
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            spacing = MathF.Max(1f, fontSize / 10f);
+            return Raylib.GetFontDefault();
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        loaded[(useBold, size)] = font;
+        return font;
+    }
+
+    /// <summary>Width of the widest line and height of all lines of a text, in pixels.</summary>
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
+        var font = Get(fontSize, bold, out var spacing);
+        // Most texts are one line; only those with line breaks are taken apart.
+        if (!text.Contains('\n')) return new Vector2(Raylib.MeasureTextEx(font, text, fontSize, spacing).X, fontSize);
+        float width = 0;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            lines++;
+            if (line.Length > 0) width = MathF.Max(width, Raylib.MeasureTextEx(font, line, fontSize, spacing).X);
+        }
+        return new Vector2(width, fontSize + (lines - 1) * fontSize * LineHeight);
+    }
+
+    /// <summary>Draws a text with its top left corner at a point in raylib's screen pixels (origin top left).</summary>
+    public void Draw(string text, Vector2 topLeft, float fontSize, bool bold, RlColor color)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        var font = Get(fontSize, bold, out var spacing);
+        if (!text.Contains('\n'))
+        {
+            Raylib.DrawTextEx(font, text, topLeft, fontSize, spacing, color);
+            return;
+        }
+        float y = topLeft.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(topLeft.X, y), fontSize, spacing, color);
+            y += fontSize * LineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var f in loaded.Values) Raylib.UnloadFont(f);
+        loaded.Clear();
+    }
+}
+
+/// <summary>Measures texts the way <see cref="FontLibrary"/> draws them, for the layout of the user interface.</summary>
+public sealed class TextMeasurer(FontLibrary fonts)
+{
+    public Vector2 Measure(string text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold);
+}
+
+/// <summary>Finds a TrueType font file: through fontconfig first, then in the usual folders.</summary>
+public static class FontFinder
+{
+    static readonly string[] regularPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
+
+    static readonly string[] boldPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    ];
+
+    public static string? Find(bool bold)
+    {
+        var viaFontconfig = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
+        if (viaFontconfig != null && (!bold || LooksBold(viaFontconfig))) return viaFontconfig;
+        foreach (var p in bold ? boldPaths : regularPaths)
+            if (File.Exists(p)) return p;
+        return bold ? null : viaFontconfig;
+    }
+
+    static bool LooksBold(string path) => Path.GetFileNameWithoutExtension(path).Contains("Bold", StringComparison.OrdinalIgnoreCase);
+
+    static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    static string? FontConfig(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["--format=%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var reading = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            var output = reading.Result.Trim();
+            return p.ExitCode == 0 && IsTrueType(output) && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Plentifax.Engine;
+using Camera3D = Raylib_cs.Camera3D;
+using CameraProjection = Raylib_cs.CameraProjection;
+using Raylib = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Plentifax.Desktop.Rendering;
+
+/// <summary>What a drawing pass knows about the frame being drawn.</summary>
+public readonly record struct FrameView(GameEngine engine, Camera? camera, Camera3D raylibCamera, int width, int height)
+{
+    /// <summary>The camera's position in the game's world (zero without a camera).</summary>
+    public Vector3 cameraPosition => camera?.transform.position ?? Vector3.Zero;
+}
+
+/// <summary>Drawn inside the 3D pass after every mesh, with the scene's depth (particles, effects in the world).</summary>
+public interface IWorldPass
+{
+    void Draw(in FrameView view);
+}
+
+/// <summary>Drawn over the 3D picture in screen pixels (the user interface, overlays).</summary>
+public interface IScreenPass
+{
+    void Draw(in FrameView view);
+}
+
+/// <summary>
+/// Draws the active scene: the main camera's background, every opaque mesh, soft shadows on the
+/// floor, see-through meshes from far to near, then the world passes and the screen passes.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly record struct Item(MeshRenderer renderer, Mesh mesh, Matrix4x4 world, int queue, float distance);
+
+    readonly ToyShader shader = new();
+    readonly MeshCache meshes = new();
+    public readonly TextureCache textures = new();
+    readonly RlMaterial material;
+    readonly RlTexture whiteTexture;
+    readonly Raylib_cs.Shader defaultShader;
+    readonly Mesh shadowQuad = ShadowQuad();
+    readonly List<Item> opaque = new();
+    readonly List<Item> transparent = new();
+    readonly List<MeshRenderer> shadowed = new();
+    readonly Stack<Transform> walk = new();
+
+    public readonly List<IWorldPass> worldPasses = new();
+    public readonly List<IScreenPass> screenPasses = new();
+
+    /// <summary>Height of the floor that objects cast their shadow discs on.</summary>
+    public float floorHeight;
+    public float shadowStrength = 0.32f;
+    public Color emptyBackground = new(0.16f, 0.17f, 0.2f);
+    /// <summary>Where the lamp is, seen from the scene (game world): high up, a little left and towards the viewer.</summary>
+    public Vector3 toLight = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
+    Vector3 lightSent;
+
+    public SceneRenderer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        defaultShader = material.Shader;
+        whiteTexture = GetMap().Texture;
+        material.Shader = shader.shader;
+    }
+
+    unsafe ref Raylib_cs.MaterialMap GetMap() => ref material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+
+    public int CachedMeshes => meshes.Count;
+
+    /// <summary>Draws one frame of the engine's scene into the current render target of the given size.</summary>
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        var cam = Camera.main;
+        var rlCam = cam != null ? ToRaylib(cam) : default;
+        var view = new FrameView(engine, cam, rlCam, width, height);
+        Raylib.ClearBackground(ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f }));
+
+        if (cam != null)
+        {
+            if (toLight != lightSent)
+            {
+                lightSent = toLight;
+                shader.SetLight(WorldSpace.ToRaylib(toLight));
+            }
+            Collect(engine, cam.transform.position);
+            // A zero or crossed pair of planes would leave nothing to see.
+            double near = Math.Max(0.001, cam.nearClipPlane);
+            Rlgl.SetClipPlanes(near, Math.Max(near + 0.01, cam.farClipPlane));
+            Raylib.BeginMode3D(rlCam);
+
+            shader.SetMode(0);
+            foreach (var item in opaque) DrawItem(item);
+
+            Rlgl.DisableDepthMask();
+            DrawShadows();
+            foreach (var item in transparent) DrawItem(item);
+            Rlgl.EnableDepthMask();
+
+            foreach (var pass in worldPasses) pass.Draw(view);
+            Raylib.EndMode3D();
+        }
+
+        foreach (var pass in screenPasses) pass.Draw(view);
+        meshes.EndFrame();
+        if (engine.time.frameCount % 300 == 0) textures.Collect();
+    }
+
+    static Camera3D ToRaylib(Camera cam)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        return new Camera3D
+        {
+            Position = WorldSpace.ToRaylib(pos),
+            Target = WorldSpace.ToRaylib(pos + t.forward),
+            Up = WorldSpace.ToRaylib(t.up),
+            // raylib's orthographic view is as tall as this value; the game's size is half the height.
+            FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    void Collect(GameEngine engine, Vector3 eye)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        shadowed.Clear();
+        foreach (var root in engine.Roots())
+        {
+            if (!root.ActiveInHierarchy) continue;
+            walk.Push(root.transform);
+            while (walk.Count > 0)
+            {
+                var t = walk.Pop();
+                var go = t.gameObject;
+                if (!go.ActiveInHierarchy) continue;
+                var mr = go.GetComponent<MeshRenderer>();
+                if (mr != null && mr.enabled)
+                {
+                    var mesh = go.GetComponent<MeshFilter>()?.mesh;
+                    if (mesh != null && mesh.triangles.Length >= 3)
+                    {
+                        var world = t.localToWorldMatrix;
+                        var m = mr.material;
+                        int queue = m.renderQueue < 0 ? Material.OpaqueQueue : m.renderQueue;
+                        if (m.isTransparent)
+                            transparent.Add(new Item(mr, mesh, world, queue, Vector3.DistanceSquared(world.Translation, eye)));
+                        else opaque.Add(new Item(mr, mesh, world, queue, 0));
+                    }
+                    if (mr.dropShadow) shadowed.Add(mr);
+                }
+                var children = t.Children;
+                for (int i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
+            }
+        }
+        // Far before near inside a queue, so see-through surfaces blend over what lies behind them.
+        transparent.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
+    }
+
+    void DrawItem(in Item item)
+    {
+        if (!meshes.TryGet(item.mesh, out var gpu)) return;
+        var m = item.renderer.material;
+        shader.SetMode(m.unlit ? 1 : 0);
+        var emission = m.IsKeywordEnabled("_EMISSION") ? m.GetColor("_EmissionColor").ToVector4() : Vector4.Zero;
+        shader.SetEmission(emission);
+        ref var map = ref GetMap();
+        map.Color = ColorConvert.ToRaylib(m.color);
+        map.Texture = m.mainTexture != null ? textures.Get(m.mainTexture) : whiteTexture;
+        Raylib.DrawMesh(gpu, material, WorldSpace.ModelMatrix(item.world));
+    }
+
+    void DrawShadows()
+    {
+        if (shadowed.Count == 0 || !meshes.TryGet(shadowQuad, out var quad)) return;
+        shader.SetMode(2);
+        shader.SetEmission(Vector4.Zero);
+        ref var map = ref GetMap();
+        map.Texture = whiteTexture;
+        foreach (var mr in shadowed)
+        {
+            var p = mr.transform.position;
+            float height = p.Y - floorHeight;
+            if (height < -0.05f) continue;
+            // The disc fades and spreads as the object rises, as a real shadow softens.
+            float fade = Math.Clamp(1f - height / 4f, 0f, 1f);
+            if (fade <= 0f) continue;
+            float size = mr.shadowRadius * 2f * (1f + height * 0.2f);
+            map.Color = ColorConvert.ToRaylib(new Color(0.05f, 0.06f, 0.1f, shadowStrength * fade));
+            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, floorHeight + 0.02f, p.Z);
+            Raylib.DrawMesh(quad, material, WorldSpace.ModelMatrix(world));
+        }
+        shader.SetMode(0);
+    }
+
+    /// <summary>A unit square on the floor facing up, with its corners at texture coordinates 0 and 1.</summary>
+    static Mesh ShadowQuad()
+    {
+        var mesh = new Mesh
+        {
+            name = "ShadowQuad",
+            vertices = [new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)],
+            normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        shader.Dispose();
+        // The material would unload the scene shader and the textures again; give it back what it came with.
+        var m = material;
+        m.Shader = defaultShader;
+        GetMap().Texture = whiteTexture;
+        Raylib.UnloadMaterial(m);
+    }
+}

@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using System.Numerics;
+using Plentifax.Desktop.Rendering;
+using Plentifax.Engine;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Plentifax.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, runs the engine's frame loop against the clock, draws each
+/// frame, takes pictures when asked, and tells the game when it is minimised, loses focus or closes.
+/// </summary>
+public sealed class WindowHost
+{
+    const string Title = "Plentifax";
+    const int DefaultFrameRate = 60;
+
+    readonly LaunchOptions options;
+    readonly Action<SceneLoader> registerScenes;
+    readonly List<string> pendingShots = new();
+    int errorCount;
+    int exitCode;
+
+    /// <param name="registerScenes">Puts the scenes of the build in place; the game's own by default.</param>
+    public WindowHost(LaunchOptions options, Action<SceneLoader>? registerScenes = null)
+    {
+        this.options = options;
+        this.registerScenes = registerScenes ?? GameScenes.Register;
+    }
+
+    public int Run()
+    {
+        var services = DesktopServices.Create(options);
+        if (!OpenWindow())
+        {
+            (services.prefs as IDisposable)?.Dispose();
+            return 1;
+        }
+
+        using var audio = AudioOutput.Open();
+        var engine = new GameEngine(services);
+        engine.Error += (_, _) => errorCount++;
+        var fonts = FontLibrary.FromSystem();
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"The game cannot draw here: {e.Message}");
+            engine.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+        var painter = new ScreenPainter(fonts, renderer.textures);
+        renderer.screenPasses.Add(new DemoScene.Overlay(painter));
+        try
+        {
+            registerScenes(engine.scenes);
+            engine.scenes.LoadScene(0);
+            Loop(engine, renderer);
+        }
+        finally
+        {
+            engine.Quit();
+            engine.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (exitCode == 0 && errorCount > 0 && (options.frames != null || options.script != null))
+        {
+            // Unattended runs exist to find faults; the log above names them.
+            Console.Error.WriteLine($"{errorCount} error(s) were reported while the game ran.");
+            exitCode = 1;
+        }
+        return exitCode;
+    }
+
+    bool OpenWindow()
+    {
+        if (!Display.IsReachable(out var why))
+        {
+            Console.Error.WriteLine($"The window could not be opened: {why}. Use --headless to run without one.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is a wish, not a demand: a driver without it still opens a plain window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3? Use --headless to run without one.");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it goes back)
+        Raylib.SetWindowMinSize(180, 320);
+        if (!options.sizeGiven) FitToMonitor();
+        return true;
+    }
+
+    /// <summary>
+    /// The default size follows the display: larger on a scaled one so the game is not tiny, and
+    /// never taller than the screen so the whole game stays in view.
+    /// </summary>
+    void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float scale = OperatingSystem.IsLinux() ? Math.Max(1f, Raylib.GetWindowScaleDPI().X) : 1f;
+        float w = options.width * scale, h = options.height * scale;
+        // Room is left for the title bar and a panel.
+        float fit = Math.Min(1f, Math.Min((mw - 40f) / w, (mh - 60f) / h));
+        int nw = (int)(w * fit), nh = (int)(h * fit);
+        if (nw == Raylib.GetScreenWidth() && nh == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(nw, nh);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - nw) / 2), (int)origin.Y + Math.Max(0, (mh - nh) / 2));
+    }
+
+    void Loop(GameEngine engine, SceneRenderer renderer)
+    {
+        PlayerScriptRunner? runner = null;
+        if (options.script != null)
+        {
+            runner = new PlayerScriptRunner(options.script, engine) { screenshot = QueueShot };
+            runner.locators.Add(new CameraObjectLocator());
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        bool minimised = false, focused = Raylib.IsWindowFocused();
+        int fps = 0;
+        long frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+            if (closing)
+            {
+                // The player closed the window: picture what they last saw, if asked, and leave.
+                if (options.screenshot != null) DrawFrame(engine, renderer, width, height, options.screenshot);
+                break;
+            }
+
+            // Only changes are reported: a window that starts without focus (no window manager) is still a fresh start.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised) { minimised = nowMinimised; engine.SetPaused(minimised); }
+
+            int wanted = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : DefaultFrameRate;
+            if (minimised) wanted = Math.Min(wanted, 10); // nobody sees it; spare the battery
+            if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
+
+            // The host clock in exact ticks, turned into seconds once.
+            double now = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+            engine.input.screenSize = new Vector2(width, height);
+            if (runner != null && !engine.IsPaused) runner.Step(now);
+            InputMapper.Apply(engine.input, new Vector2(width, height), runner?.Pointer);
+            engine.Tick(now);
+            frames++;
+
+            bool last = engine.QuitRequested
+                || (options.frames is int n && frames >= n)
+                || runner is { State: ScriptState.Quit or ScriptState.Failed };
+            var shot = last ? options.screenshot : null;
+            if (minimised && shot == null && pendingShots.Count == 0)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            else DrawFrame(engine, renderer, width, height, shot, runner);
+            engine.EndFrame();
+
+            if (runner is { State: ScriptState.Failed })
+            {
+                Console.Error.WriteLine(runner.FailureMessage);
+                exitCode = 1;
+            }
+            if (last || exitCode != 0) break;
+        }
+    }
+
+    void DrawFrame(GameEngine engine, SceneRenderer renderer, int width, int height, string? shot, PlayerScriptRunner? runner = null)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(engine, width, height);
+        // Pictures are read back before the buffers swap, while this frame is still in them.
+        if (pendingShots.Count > 0 || shot != null) Rlgl.DrawRenderBatchActive();
+        foreach (var file in pendingShots)
+            if (!Screenshots.Save(file, out var why)) runner?.Fail($"the picture could not be saved ({why})");
+        pendingShots.Clear();
+        if (shot != null && !Screenshots.Save(shot, out var reason))
+        {
+            Console.Error.WriteLine($"The screenshot '{shot}' could not be saved: {reason}");
+            exitCode = 1;
+        }
+        Raylib.EndDrawing();
+    }
+
+    void QueueShot(string file)
+    {
+        Screenshots.Prepare(file);
+        pendingShots.Add(file);
+    }
+}
+
+/// <summary>
+/// Whether a window can open at all. raylib brings the process down when it finds no display, so
+/// on Linux the X server is asked first.
+/// </summary>
+static class Display
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XQueryExtension(IntPtr display, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
+
+    public static bool IsReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            why = "no display is set (DISPLAY)";
+            return false;
+        }
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                why = $"the display '{name}' does not answer";
+                return false;
+            }
+            bool gl = XQueryExtension(d, "GLX", out _, out _, out _) != 0;
+            XCloseDisplay(d);
+            if (!gl) why = $"the display '{name}' has no OpenGL (GLX)";
+            return gl;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = "the X11 library (libX11) is not installed";
+            return false;
+        }
+    }
+}
+
+/// <summary>Pictures of the window as PNG files.</summary>
+public static class Screenshots
+{
+    /// <summary>Checks a picture's file name and makes its folder, so a bad name fails the line that asked for it.</summary>
+    public static void Prepare(string file)
+    {
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new IOException($"'{file}' is not a .png file");
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame.</summary>
+    public static bool Save(string file, out string why)
+    {
+        why = "";
+        try { Prepare(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            why = e.Message;
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, Path.GetFullPath(file));
+        Raylib.UnloadImage(image);
+        if (!ok) why = "the file could not be written";
+        return ok;
+    }
+}

@@ -1,0 +1,140 @@
+using Plentifax.Desktop;
+
+namespace Plentifax.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    static (LaunchOptions.Parsed parsed, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var parsed = LaunchOptions.Parse(args, output, error);
+        return (parsed, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void No_arguments_give_the_portrait_window_and_the_usual_data_folder()
+    {
+        var (parsed, _, error) = Parse();
+        var o = Assert.IsType<LaunchOptions>(parsed.options);
+        Assert.Equal("", error);
+        Assert.Equal((540, 960, false, false, AdsMode.Normal), (o.width, o.height, o.sizeGiven, o.headless, o.ads));
+        Assert.Null(o.dataDirectory);
+        Assert.Null(o.frames);
+        Assert.Empty(o.ab);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "wait 1\nquit\n");
+            var (parsed, _, error) = Parse("--data-dir", "saves", "--width", "720", "--height", "1280", "--frames", "300",
+                "--screenshot", "out/Shot.PNG", "--seed", "-7", "--script", script,
+                "--ab", "economyType=1", "--ab", "note=a=b", "--ads", "never");
+            Assert.Equal("", error);
+            var o = Assert.IsType<LaunchOptions>(parsed.options);
+            Assert.Equal(("saves", 720, 1280, true, 300, "out/Shot.PNG", -7), (o.dataDirectory, o.width, o.height, o.sizeGiven, o.frames, o.screenshot, o.seed));
+            Assert.Equal(2, o.script!.actions.Count);
+            Assert.Equal(new Dictionary<string, string> { ["economyType"] = "1", ["note"] = "a=b" }, o.ab);
+            Assert.Equal(AdsMode.Never, o.ads);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Theory]
+    [InlineData("--width abc", "--width takes a whole number, not 'abc'.")]
+    [InlineData("--width 99", "--width must be between 100 and 16384 pixels, not 99.")]
+    [InlineData("--height 20000", "--height must be between 100 and 16384 pixels, not 20000.")]
+    [InlineData("--frames 0", "--frames must be at least 1, not 0.")]
+    [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--ads sometimes", "Argument 'sometimes' not recognized.")]
+    [InlineData("--ab economyType", "--ab takes KEY=VALUE, not 'economyType'.")]
+    [InlineData("--ab =1", "--ab takes KEY=VALUE, not '=1'.")]
+    [InlineData("--screenshot shot.jpg", "--screenshot must name a .png file, not 'shot.jpg'.")]
+    [InlineData("--headless", "--headless needs --frames N or --script FILE")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--script no-such-script.txt", "--script: no such file 'no-such-script.txt'.")]
+    [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'.")]
+    public void A_bad_value_is_explained_in_a_line_and_ends_with_code_2(string args, string message)
+    {
+        var (parsed, _, error) = Parse(args.Split(' '));
+        Assert.Null(parsed.options);
+        Assert.Equal(2, parsed.exitCode);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void A_script_with_bad_lines_is_refused_before_the_game_starts()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "wait 1\nclik Button\n");
+            var (parsed, _, error) = Parse("--script", script);
+            Assert.Equal((null, 2), (parsed.options, parsed.exitCode));
+            Assert.Contains("line 2 \"clik Button\": unknown command 'clik'", error);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_runs_nothing()
+    {
+        var (parsed, output, _) = Parse("--help");
+        Assert.Equal((null, 0), (parsed.options, parsed.exitCode));
+        foreach (var name in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--seed", "--script", "--ab", "--ads", "--headless" })
+            Assert.Contains(name, output);
+    }
+}
+
+public class DataFolderTests : IDisposable
+{
+    readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "plentifax-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        if (Directory.Exists(scratch)) Directory.Delete(scratch, true);
+    }
+
+    [Fact]
+    public void The_folder_given_wins_then_the_xdg_data_home_then_the_home_folder()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+        Assert.Equal(Path.GetFullPath("saves"), DesktopServices.ResolveDataDirectory("saves"));
+        Assert.Equal(Path.Combine("/srv/data", "plentifax"), DesktopServices.ResolveDataDirectory(null));
+
+        if (!OperatingSystem.IsLinux()) return;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // A relative XDG_DATA_HOME is not a place: the home folder's default is used.
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/data");
+        Assert.Equal(Path.Combine(home, ".local", "share", "plentifax"), DesktopServices.ResolveDataDirectory(null));
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+        Assert.Equal(Path.Combine(home, ".local", "share", "plentifax"), DesktopServices.ResolveDataDirectory(""));
+    }
+
+    [Fact]
+    public void The_services_make_the_folder_and_carry_the_seed_and_the_ab_values()
+    {
+        var o = new LaunchOptions { dataDirectory = Path.Combine(scratch, "a", "b"), seed = 42 };
+        o.ab["economyType"] = "2";
+        var services = DesktopServices.Create(o);
+        Assert.True(Directory.Exists(o.dataDirectory));
+        Assert.Equal((o.dataDirectory, (int?)42, "2"), (services.dataDirectory, services.randomSeed, services.abOverrides["economyType"]));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_a_launch_problem()
+    {
+        Directory.CreateDirectory(scratch);
+        var file = Path.Combine(scratch, "a-file");
+        File.WriteAllText(file, "");
+        var e = Assert.Throws<LaunchException>(() => DesktopServices.Create(new LaunchOptions { dataDirectory = Path.Combine(file, "saves") }));
+        Assert.StartsWith($"The data folder '{Path.Combine(file, "saves")}' cannot be created", e.Message);
+    }
+}
