@@ -36,8 +36,14 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     float[] minExtent = new float[16];
     Vector3[] starts = new Vector3[16];
     Vector3[] corrections = new Vector3[16];
+    int[] ranks = new int[16];
     Vector3[] accelerations = new Vector3[16];
     readonly List<SolveContact> solveContacts = new();
+    readonly List<long> candidates = new();
+    int[] contactOfPair = [];
+    float[] sortKeys = [];
+    int[] sortOrder = [];
+    Vector3[] boxMin = [], boxMax = [];
     readonly PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
     readonly List<RaycastHit> hitScratch = new();
@@ -136,6 +142,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         minExtent = new float[size];
         starts = new Vector3[size];
         corrections = new Vector3[size];
+        ranks = new int[size];
         accelerations = new Vector3[size];
     }
 
@@ -182,12 +189,48 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = bodies[b];
             if (IsAwakeDynamic(body)) body.velocity = (body.transform.position - starts[b] - corrections[b]) / h;
         }
-        // Several passes, so a stop at the floor reaches the top of a pile; friction once, at the end.
+        // Passes back and forth share the impacts between bodies; a last pass from the ground up
+        // then treats what lies lower as fixed, so a resting pile ends with no speed at all.
         int count = solveContacts.Count;
         for (int pass = 0; pass < solverIterations; pass++)
             for (int k = 0; k < count; k++)
-                SettleVelocity(solveContacts[(pass & 1) == 0 ? k : count - 1 - k], h, friction: false);
-        for (int k = 0; k < count; k++) SettleVelocity(solveContacts[k], h, friction: true);
+                SettleNormal(solveContacts[(pass & 1) == 0 ? k : count - 1 - k], fixedSide: 0);
+        int top = RankFromGround();
+        for (int level = 0; level <= top; level++)
+            for (int k = 0; k < count; k++)
+            {
+                var c = solveContacts[k];
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (Math.Min(li, lj) == level) SettleNormal(c, fixedSide: li < lj ? 1 : lj < li ? 2 : 0);
+            }
+        for (int k = 0; k < count; k++) ApplyFriction(solveContacts[k], h);
+    }
+
+    int Rank(int body) => body < 0 || bodies[body].isKinematic ? 0 : ranks[body];
+
+    /// <summary>How many contacts each body is away from something fixed (the floor is 0); returns the highest.</summary>
+    int RankFromGround()
+    {
+        int unknown = int.MaxValue / 2;
+        for (int b = 0; b < bodies.Count; b++) ranks[b] = unknown;
+        bool changed = true;
+        for (int round = 0; changed && round <= bodies.Count; round++)
+        {
+            changed = false;
+            foreach (var c in solveContacts)
+            {
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (li + 1 < lj && c.bj >= 0 && !bodies[c.bj].isKinematic) { ranks[c.bj] = li + 1; changed = true; }
+                else if (lj + 1 < li && c.bi >= 0 && !bodies[c.bi].isKinematic) { ranks[c.bi] = lj + 1; changed = true; }
+            }
+        }
+        int top = 0;
+        foreach (var c in solveContacts)
+        {
+            int low = Math.Min(Rank(c.bi), Rank(c.bj));
+            if (low < unknown) top = Math.Max(top, low); // bodies meeting in the air have no rank
+        }
+        return top;
     }
 
     void SolvePositions(float h)
@@ -196,59 +239,58 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
+        // Pushes within one move are small: pairs further apart than this margin cannot meet.
+        FindCandidates(contactOffset + 0.05f, triggers: false);
+        int pairs = candidates.Count;
+        if (contactOfPair.Length < pairs) contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+        Array.Fill(contactOfPair, -1, 0, pairs);
         for (int iteration = 0; iteration < solverIterations; iteration++)
         {
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
             bool forward = (iteration & 1) == 0;
-            for (int ii = 0; ii < n; ii++)
+            for (int p = 0; p < pairs; p++)
             {
-                int i = forward ? ii : n - 1 - ii;
-                if (colliders[i].isTrigger) continue;
-                for (int jj = ii + 1; jj < n; jj++)
+                int at = forward ? p : pairs - 1 - p;
+                long pair = candidates[at];
+                int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+                int bi = bodyOf[i], bj = bodyOf[j];
+                bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
+
+                var a = shapes[i];
+                var c = shapes[j];
+                if (bi >= 0) a.center += offsets[bi];
+                if (bj >= 0) c.center += offsets[bj];
+                if (!BoundsTouch(a, c, contactOffset)) continue;
+                if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
+
+                contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
+                bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
+                if (!awake || depth <= 0f) continue;
+                float wi = dynI ? WeightOf(bi) : 0f, wj = dynJ ? WeightOf(bj) : 0f;
+                float w = wi + wj;
+                if (w <= 0f) continue;
+                // Undo this move's approach at once, but leave an older overlap (objects placed
+                // inside each other) at a gentle speed, so they part instead of flying apart.
+                int k = SolveContactIndex(at, i, j, bi, bj, normal);
+                var contact = solveContacts[k];
+                float approachDepth = MathF.Max(0f, -contact.approach) * h;
+                float push = MathF.Min(depth, approachDepth + depenetrationSpeed * h - contact.push);
+                if (push <= 0f) continue;
+                // The part beyond this move's approach is a correction, not a motion: it gives no speed.
+                float correction = push - Math.Clamp(approachDepth - contact.push, 0f, push);
+                contact.push += push;
+                solveContacts[k] = contact;
+                if (wi > 0f)
                 {
-                    int j = forward ? jj : n - 1 - jj;
-                    if (colliders[j].isTrigger) continue;
-                    int bi = bodyOf[i], bj = bodyOf[j];
-                    if (bi == bj) continue; // the same body, or two fixed colliders
-                    bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
-                    if (!dynI && !dynJ) continue;
-
-                    var a = shapes[i];
-                    var c = shapes[j];
-                    if (bi >= 0) a.center += offsets[bi];
-                    if (bj >= 0) c.center += offsets[bj];
-                    if (!BoundsTouch(a, c, contactOffset)) continue;
-                    if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
-
-                    contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
-                    bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
-                    if (!awake || depth <= 0f) continue;
-                    float wi = dynI ? WeightOf(bi) : 0f, wj = dynJ ? WeightOf(bj) : 0f;
-                    float w = wi + wj;
-                    if (w <= 0f) continue;
-                    // Undo this move's approach at once, but leave an older overlap (objects placed
-                    // inside each other) at a gentle speed, so they part instead of flying apart.
-                    int k = SolveContactIndex(i, j, bi, bj, normal);
-                    var contact = solveContacts[k];
-                    float approachDepth = MathF.Max(0f, -contact.approach) * h;
-                    float push = MathF.Min(depth, approachDepth + depenetrationSpeed * h - contact.push);
-                    if (push <= 0f) continue;
-                    // The part beyond this move's approach is a correction, not a motion: it gives no speed.
-                    float correction = push - Math.Clamp(approachDepth - contact.push, 0f, push);
-                    contact.push += push;
-                    solveContacts[k] = contact;
-                    if (wi > 0f)
-                    {
-                        offsets[bi] += normal * (push * wi / w);
-                        corrections[bi] += normal * (correction * wi / w);
-                        bodies[bi].sleeping = false;
-                    }
-                    if (wj > 0f)
-                    {
-                        offsets[bj] -= normal * (push * wj / w);
-                        corrections[bj] -= normal * (correction * wj / w);
-                        bodies[bj].sleeping = false;
-                    }
+                    offsets[bi] += normal * (push * wi / w);
+                    corrections[bi] += normal * (correction * wi / w);
+                    bodies[bi].sleeping = false;
+                }
+                if (wj > 0f)
+                {
+                    offsets[bj] -= normal * (push * wj / w);
+                    corrections[bj] -= normal * (correction * wj / w);
+                    bodies[bj].sleeping = false;
                 }
             }
         }
@@ -256,51 +298,65 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             if (offsets[b] != Vector3.Zero) bodies[b].transform.position += offsets[b];
     }
 
-    int SolveContactIndex(int i, int j, int bi, int bj, Vector3 normal)
+    int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
     {
-        for (int k = 0; k < solveContacts.Count; k++)
-            if (solveContacts[k].i == i && solveContacts[k].j == j) return k;
+        if (contactOfPair[pair] >= 0) return contactOfPair[pair];
         // The approach speed before this move, for the bounce and for keeping separation honest.
         float approach = Vector3.Dot(VelocityOf(bi) - VelocityOf(bj), normal);
         solveContacts.Add(new SolveContact(i, j, bi, bj, normal, approach, 0f));
-        return solveContacts.Count - 1;
+        return contactOfPair[pair] = solveContacts.Count - 1;
     }
 
-    void SettleVelocity(SolveContact c, float h, bool friction)
+    bool Weights(in SolveContact c, out float wi, out float wj, out float w)
     {
-        int bi = c.bi, bj = c.bj;
-        float wi = bi >= 0 && !bodies[bi].isKinematic ? WeightOf(bi) : 0f;
-        float wj = bj >= 0 && !bodies[bj].isKinematic ? WeightOf(bj) : 0f;
-        float w = wi + wj;
-        if (w <= 0f) return;
-        var vi = VelocityOf(bi);
-        var vj = VelocityOf(bj);
-        var n = c.normal;
+        wi = c.bi >= 0 && !bodies[c.bi].isKinematic ? WeightOf(c.bi) : 0f;
+        wj = c.bj >= 0 && !bodies[c.bj].isKinematic ? WeightOf(c.bj) : 0f;
+        w = wi + wj;
+        return w > 0f;
+    }
 
-        // Along the normal: stop an approach (or bounce back from a hard one), and never let the
-        // push out of an overlap turn into speed, so objects placed inside each other do not fly apart.
+    float Bounce(in SolveContact c) =>
+        -c.approach > bounceThreshold ? MathF.Max(colliders[c.i].bounciness, colliders[c.j].bounciness) : 0f;
+
+    /// <summary>
+    /// Along the normal: stop an approach (or bounce back from a hard one), and never let the push
+    /// out of an overlap turn into speed, so objects placed inside each other do not fly apart.
+    /// </summary>
+    void SettleNormal(in SolveContact c, int fixedSide)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        // A side nearer the ground is held still, so the whole change goes to the other one.
+        if (fixedSide == 1 && wj > 0f) { wi = 0f; w = wj; }
+        else if (fixedSide == 2 && wi > 0f) { wj = 0f; w = wi; }
+        var vi = VelocityOf(c.bi);
+        var vj = VelocityOf(c.bj);
+        var n = c.normal;
         float vn = Vector3.Dot(vi - vj, n);
-        float e = -c.approach > bounceThreshold ? MathF.Max(colliders[c.i].bounciness, colliders[c.j].bounciness) : 0f;
+        float e = Bounce(c);
         float target = e > 0f ? -e * c.approach : Math.Clamp(vn, 0f, MathF.Max(0f, c.approach));
         float dvn = target - vn;
-        vi += n * (dvn * wi / w);
-        vj -= n * (dvn * wj / w);
+        if (dvn == 0f) return;
+        if (wi > 0f) bodies[c.bi].velocity = vi + n * (dvn * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj - n * (dvn * wj / w);
+    }
 
-        // Friction takes away sliding speed, at most in proportion to how hard the contact pushed.
+    /// <summary>Friction takes away sliding speed, at most in proportion to how hard the contact pushed.</summary>
+    void ApplyFriction(in SolveContact c, float h)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        var vi = VelocityOf(c.bi);
+        var vj = VelocityOf(c.bj);
+        var n = c.normal;
         var rel = vi - vj;
         var tangent = rel - n * Vector3.Dot(rel, n);
         float slide = tangent.Length();
-        if (friction && slide > 1e-6f)
-        {
-            float mu = (colliders[c.i].friction + colliders[c.j].friction) * 0.5f;
-            float pushSpeed = MathF.Max(c.push / h, target - c.approach);
-            float dvt = MathF.Min(slide, mu * pushSpeed);
-            var dir = tangent / slide;
-            vi -= dir * (dvt * wi / w);
-            vj += dir * (dvt * wj / w);
-        }
-        if (wi > 0f) bodies[bi].velocity = vi;
-        if (wj > 0f) bodies[bj].velocity = vj;
+        if (slide <= 1e-6f) return;
+        float mu = (colliders[c.i].friction + colliders[c.j].friction) * 0.5f;
+        float pushSpeed = MathF.Max(c.push / h, -c.approach * (1f + Bounce(c)));
+        float dvt = MathF.Min(slide, mu * pushSpeed);
+        var dir = tangent / slide;
+        if (wi > 0f) bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
 
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
@@ -318,16 +374,56 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         triggersNow.Clear();
         int n = colliders.Count;
         for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        FindCandidates(0f, triggers: true);
+        foreach (long pair in candidates)
+        {
+            int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+            if (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f)
+                triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
+        }
+    }
+
+    /// <summary>
+    /// Pairs of colliders whose boxes (grown by <paramref name="margin"/>) overlap, found by sorting
+    /// along x; in collider order, so results and calls come in the same order every run. Solid
+    /// pairs need a body that can be pushed; trigger pairs need a body on either side.
+    /// </summary>
+    void FindCandidates(float margin, bool triggers)
+    {
+        candidates.Clear();
+        int n = colliders.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new float[shapes.Length];
+            sortOrder = new int[shapes.Length];
+            boxMin = new Vector3[shapes.Length];
+            boxMax = new Vector3[shapes.Length];
+        }
         for (int i = 0; i < n; i++)
-            for (int j = i + 1; j < n; j++)
+        {
+            var e = shapes[i].Extents + new Vector3(margin);
+            boxMin[i] = shapes[i].center - e;
+            boxMax[i] = shapes[i].center + e;
+            sortKeys[i] = boxMin[i].X;
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, n);
+        for (int a = 0; a < n; a++)
+        {
+            int i = sortOrder[a];
+            for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
             {
-                if (!colliders[i].isTrigger && !colliders[j].isTrigger) continue;
+                int j = sortOrder[b];
+                if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
                 int bi = bodyOf[i], bj = bodyOf[j];
-                if (bi == bj) continue; // parts of one body, or two fixed volumes
-                if (!BoundsTouch(shapes[i], shapes[j], 0f)) continue;
-                if (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f)
-                    triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
+                if (bi == bj) continue; // parts of one body, or two fixed things
+                bool trigger = colliders[i].isTrigger || colliders[j].isTrigger;
+                if (trigger != triggers) continue;
+                if (!triggers && !(bi >= 0 && !bodies[bi].isKinematic) && !(bj >= 0 && !bodies[bj].isKinematic)) continue;
+                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
             }
+        }
+        candidates.Sort();
     }
 
     // ---- Calls to the components -----------------------------------------------------
