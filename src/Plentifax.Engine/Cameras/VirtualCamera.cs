@@ -64,7 +64,7 @@ public sealed class VirtualCamera : Component
     public CameraBody body = CameraBody.None;
     public Vector3 followOffset = new(0f, 0f, -10f);
     public TransposerBinding bindingMode = TransposerBinding.LockToTarget;
-    /// <summary>Seconds the body takes to catch up with most of a move; 0 follows at once.</summary>
+    /// <summary>Seconds a transposer or dolly body takes to catch up with most of a move; 0 follows at once.</summary>
     public float positionDamping;
 
     public DollyPath? path;
@@ -92,7 +92,7 @@ public sealed class VirtualCamera : Component
     {
         var t = transform;
         var position = BodyPosition(t);
-        if (positionDamping > 0f && dampedPosition is Vector3 previous && deltaTime > 0f)
+        if (body != CameraBody.None && positionDamping > 0f && dampedPosition is Vector3 previous && deltaTime > 0f)
         {
             // About 99 % of a move is covered in positionDamping seconds, whatever the frame rate.
             float k = 1f - MathF.Exp(-4.6f * deltaTime / positionDamping);
@@ -111,7 +111,10 @@ public sealed class VirtualCamera : Component
                 rotation = follow.rotation;
                 break;
         }
-        t.SetPositionAndRotation(position, rotation);
+        // The camera's own object shows where the view is; left alone when nothing moved it, so
+        // a camera placed by hand under a moving parent does not creep through rounding.
+        if (body != CameraBody.None) t.position = position;
+        if (aim != CameraAim.None) t.rotation = rotation;
 
         var (shakePosition, shakeRotation) = noise.Sample(deltaTime);
         State = new CameraPose(position + Vector3.Transform(shakePosition, rotation), rotation * shakeRotation, lens.fieldOfView);
