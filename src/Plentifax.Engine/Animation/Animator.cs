@@ -47,7 +47,7 @@ public sealed class Animator : Component
     readonly Dictionary<string, AnimatorState> states = new();
     readonly List<AnimatorTransition> transitions = new();
     readonly HashSet<string> triggers = new();
-    readonly Dictionary<(AnimationClip, AnimationTrack), GameObject?> bindings = new();
+    readonly Dictionary<(AnimationClip, AnimationTrack), GameObject> bindings = new();
     readonly Dictionary<GameObject, TransformSample> fadeScratch = new();
 
     public float speed = 1f;
@@ -190,10 +190,10 @@ public sealed class Animator : Component
     GameObject? Bound(AnimationClip clip, AnimationTrack track)
     {
         var key = (clip, track);
-        if (!bindings.TryGetValue(key, out var go) || (go != null && go.IsDestroyed))
+        if (!bindings.TryGetValue(key, out var go) || go == null || go.IsDestroyed)
         {
             go = track.Resolve(gameObject);
-            bindings[key] = go;
+            if (go != null) bindings[key] = go;
         }
         return go;
     }

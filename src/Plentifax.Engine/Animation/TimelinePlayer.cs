@@ -21,7 +21,7 @@ public enum PlayState { Stopped, Paused, Playing }
 public sealed class TimelinePlayer : Component
 {
     TimelineAsset? assetV;
-    readonly Dictionary<AnimationTrack, GameObject?> bindings = new();
+    readonly Dictionary<AnimationTrack, GameObject> bindings = new();
     readonly Dictionary<AnimationTrack, GameObject?> overrides = new();
     bool fireMarkersAtStart;
 
@@ -64,10 +64,11 @@ public sealed class TimelinePlayer : Component
     public GameObject? GetBinding(AnimationTrack track)
     {
         if (overrides.TryGetValue(track, out var o)) return o;
-        if (!bindings.TryGetValue(track, out var go) || (go != null && go.IsDestroyed))
+        // A missing or destroyed object is looked up again next time: it may have been made since.
+        if (!bindings.TryGetValue(track, out var go) || go == null || go.IsDestroyed)
         {
             go = track.Resolve(gameObject);
-            bindings[track] = go;
+            if (go != null) bindings[track] = go;
         }
         return go;
     }
