@@ -94,6 +94,9 @@ public sealed class GameEngine : IDisposable
         return system;
     }
 
+    /// <summary>Every system, in the order they were added.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
     public T? GetSystem<T>() where T : class, IEngineSystem =>
         systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

@@ -120,6 +120,9 @@ public sealed class HeadlessHost : IDisposable
     {
         foreach (var l in locators)
             if (l.TryLocate(go, out at)) return true;
+        // Systems that place things on screen (colliders under the camera) locate too.
+        foreach (var s in engine.Systems)
+            if (s is IScreenLocator l && l.TryLocate(go, out at)) return true;
         at = default;
         return false;
     }

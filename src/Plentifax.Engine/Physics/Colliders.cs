@@ -1,0 +1,317 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// A solid or trigger volume on an object. Switching the component off takes it out of contacts,
+/// triggers, ray casts and pointer hits; overlaps it had end with exit calls at the next step.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Reports overlaps (enter, exit) instead of pushing bodies apart.</summary>
+    public bool isTrigger;
+    /// <summary>Friction against sliding (0 slides freely); two colliders in contact use the mean.</summary>
+    public float friction = 0.4f;
+    /// <summary>0 stops on impact, 1 bounces back at full speed; two colliders use the larger.</summary>
+    public float bounciness;
+
+    /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The world-space box around the collider.</summary>
+    public Bounds bounds => ComputeShape().Bounds;
+
+    internal abstract ColliderShape ComputeShape();
+
+    /// <summary>Casts a ray against this collider alone (enabled or not).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        var dir = ray.direction.LengthSquared() > 0 ? Vector3.Normalize(ray.direction) : Vector3.Zero;
+        if (dir == Vector3.Zero) return false;
+        if (!ComputeShape().Raycast(ray.origin, dir, maxDistance, out float t, out var normal)) return false;
+        hit = new RaycastHit(this, ray.origin + dir * t, normal, t);
+        return true;
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => ComputeShape().ClosestPoint(position);
+
+    protected internal override void OnEnable() => GameEngine.Current?.System<PhysicsWorld>().Register(this);
+    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+}
+
+/// <summary>A box in the object's space, by centre and size; it turns and scales with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    internal override ColliderShape ComputeShape()
+    {
+        var t = transform;
+        var s = t.lossyScale;
+        var half = Vector3.Abs(size * s) * 0.5f;
+        return ColliderShape.Box(t.TransformPoint(center), t.rotation, half);
+    }
+}
+
+/// <summary>A ball in the object's space; the largest axis of the object's scale scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    internal override ColliderShape ComputeShape()
+    {
+        var t = transform;
+        var s = Vector3.Abs(t.lossyScale);
+        return ColliderShape.Sphere(t.TransformPoint(center), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly struct RaycastHit
+{
+    public readonly Collider collider;
+    public readonly Vector3 point;
+    public readonly Vector3 normal;
+    public readonly float distance;
+
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.distance = distance;
+    }
+
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Transform transform => collider.transform;
+}
+
+/// <summary>A begun or ended contact, as seen by one of the two objects; the fields describe the other one.</summary>
+public sealed class Collision
+{
+    public Collider collider { get; internal set; } = null!;
+    public Rigidbody? rigidbody { get; internal set; }
+    /// <summary>The other body's object, or the other collider's when it has no body.</summary>
+    public GameObject gameObject => rigidbody != null ? rigidbody.gameObject : collider.gameObject;
+    public Transform transform => gameObject.transform;
+    /// <summary>The other object's velocity minus this one's, at the moment of impact.</summary>
+    public Vector3 relativeVelocity { get; internal set; }
+    /// <summary>A point on the touching surfaces.</summary>
+    public Vector3 contactPoint { get; internal set; }
+    /// <summary>Points from the other object toward this one.</summary>
+    public Vector3 contactNormal { get; internal set; }
+}
+
+public interface ITriggerEnterHandler { void OnTriggerEnter(Collider other); }
+public interface ITriggerExitHandler { void OnTriggerExit(Collider other); }
+public interface ICollisionEnterHandler { void OnCollisionEnter(Collision collision); }
+public interface ICollisionExitHandler { void OnCollisionExit(Collision collision); }
+
+internal enum ShapeKind { Box, Sphere }
+
+/// <summary>A collider frozen in world space for one query: an oriented box or a ball.</summary>
+internal struct ColliderShape
+{
+    public ShapeKind kind;
+    public Vector3 center;
+    public Vector3 ax, ay, az;
+    public Vector3 half;
+    public float radius;
+
+    public static ColliderShape Box(Vector3 center, Quaternion rotation, Vector3 half) => new()
+    {
+        kind = ShapeKind.Box,
+        center = center,
+        ax = Vector3.Transform(Vector3.UnitX, rotation),
+        ay = Vector3.Transform(Vector3.UnitY, rotation),
+        az = Vector3.Transform(Vector3.UnitZ, rotation),
+        half = half,
+    };
+
+    public static ColliderShape Sphere(Vector3 center, float radius) => new() { kind = ShapeKind.Sphere, center = center, radius = radius };
+
+    public readonly Vector3 Axis(int i) => i == 0 ? ax : i == 1 ? ay : az;
+    public readonly float Half(int i) => i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+
+    public readonly Vector3 Extents => kind == ShapeKind.Sphere
+        ? new Vector3(radius)
+        : Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
+
+    public readonly Bounds Bounds => new(center, Extents * 2f);
+
+    /// <summary>Half the length of the shape's shadow on a unit axis.</summary>
+    public readonly float ProjectedRadius(Vector3 n) => kind == ShapeKind.Sphere
+        ? radius
+        : half.X * MathF.Abs(Vector3.Dot(ax, n)) + half.Y * MathF.Abs(Vector3.Dot(ay, n)) + half.Z * MathF.Abs(Vector3.Dot(az, n));
+
+    public readonly float SmallestHalfExtent => kind == ShapeKind.Sphere ? radius : MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+
+    public readonly Vector3 ClosestPoint(Vector3 p)
+    {
+        if (kind == ShapeKind.Sphere)
+        {
+            var d = p - center;
+            float len = d.Length();
+            return len <= radius ? p : center + d / len * radius;
+        }
+        var local = p - center;
+        var q = center;
+        for (int i = 0; i < 3; i++)
+        {
+            var a = Axis(i);
+            float h = Half(i);
+            q += a * Math.Clamp(Vector3.Dot(local, a), -h, h);
+        }
+        return q;
+    }
+
+    /// <summary>Entry distance of a ray (unit direction) whose origin lies outside the shape.</summary>
+    public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        if (kind == ShapeKind.Sphere)
+        {
+            var m = origin - center;
+            float b = Vector3.Dot(m, dir);
+            float c = m.LengthSquared() - radius * radius;
+            if (c <= 0f) return false; // starts inside
+            if (b > 0f) return false;
+            float disc = b * b - c;
+            if (disc < 0f) return false;
+            float t = -b - MathF.Sqrt(disc);
+            if (t < 0f || t > maxDistance) return false;
+            distance = t;
+            normal = Vector3.Normalize(origin + dir * t - center);
+            return true;
+        }
+        float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
+        int enterAxis = -1;
+        float enterSign = 0;
+        var rel = origin - center;
+        for (int i = 0; i < 3; i++)
+        {
+            var a = Axis(i);
+            float h = Half(i);
+            float o = Vector3.Dot(rel, a);
+            float d = Vector3.Dot(dir, a);
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            float t1 = (-h - o) / d, t2 = (h - o) / d;
+            float sign = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
+            if (t1 > tMin) { tMin = t1; enterAxis = i; enterSign = sign; }
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return false;
+        }
+        if (enterAxis < 0 || tMin < 0f || tMin > maxDistance) return false; // inside, or behind
+        distance = tMin;
+        normal = Axis(enterAxis) * enterSign;
+        return true;
+    }
+
+    /// <summary>
+    /// Overlap of two shapes: the unit normal points from <paramref name="b"/> toward <paramref name="a"/>,
+    /// depth is how far <paramref name="a"/> must move along it to separate (negative: a gap of that size).
+    /// False when they are further apart than <paramref name="tolerance"/>.
+    /// </summary>
+    public static bool Collide(in ColliderShape a, in ColliderShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        if (a.kind == ShapeKind.Sphere && b.kind == ShapeKind.Sphere) return SphereSphere(a, b, tolerance, out normal, out depth, out point);
+        if (a.kind == ShapeKind.Sphere) return SphereBox(a, b, tolerance, out normal, out depth, out point);
+        if (b.kind == ShapeKind.Sphere)
+        {
+            bool hit = SphereBox(b, a, tolerance, out normal, out depth, out point);
+            normal = -normal;
+            return hit;
+        }
+        return BoxBox(a, b, tolerance, out normal, out depth, out point);
+    }
+
+    static bool SphereSphere(in ColliderShape a, in ColliderShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var d = a.center - b.center;
+        float dist = d.Length();
+        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        depth = a.radius + b.radius - dist;
+        point = b.center + normal * (b.radius - depth * 0.5f);
+        return depth >= -tolerance;
+    }
+
+    static bool SphereBox(in ColliderShape s, in ColliderShape box, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var closest = box.ClosestPoint(s.center);
+        var d = s.center - closest;
+        float dist = d.Length();
+        if (dist > 1e-6f)
+        {
+            normal = d / dist;
+            depth = s.radius - dist;
+        }
+        else
+        {
+            // The centre is inside the box: leave through the nearest face.
+            var local = s.center - box.center;
+            float best = float.MaxValue;
+            normal = Vector3.UnitY;
+            for (int i = 0; i < 3; i++)
+            {
+                var a = box.Axis(i);
+                float o = Vector3.Dot(local, a);
+                float gap = box.Half(i) - MathF.Abs(o);
+                if (gap < best) { best = gap; normal = o < 0 ? -a : a; }
+            }
+            depth = s.radius + best;
+        }
+        point = s.center - normal * (s.radius - depth * 0.5f);
+        return depth >= -tolerance;
+    }
+
+    static bool BoxBox(in ColliderShape a, in ColliderShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var d = b.center - a.center;
+        float best = float.MaxValue;
+        Vector3 bestAxis = Vector3.UnitY;
+        normal = default;
+        depth = 0;
+        point = default;
+        for (int i = 0; i < 6; i++)
+        {
+            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
+            if (!TestAxis(a, b, d, axis, 1f, tolerance, ref best, ref bestAxis)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
+                float len = axis.Length();
+                if (len < 1e-4f) continue; // parallel edges: the face axes already cover them
+                // Edge axes win only when clearly better, so resting boxes keep face normals.
+                if (!TestAxis(a, b, d, axis / len, 1.05f, tolerance, ref best, ref bestAxis)) return false;
+            }
+        // Point the normal from b to a.
+        normal = Vector3.Dot(d, bestAxis) > 0 ? -bestAxis : bestAxis;
+        depth = best;
+        point = a.center - normal * (a.ProjectedRadius(normal) - depth * 0.5f);
+        return true;
+    }
+
+    static bool TestAxis(in ColliderShape a, in ColliderShape b, Vector3 d, Vector3 axis, float bias, float tolerance, ref float best, ref Vector3 bestAxis)
+    {
+        float overlap = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - MathF.Abs(Vector3.Dot(d, axis));
+        if (overlap < -tolerance) return false;
+        if (overlap * bias < best)
+        {
+            best = overlap;
+            bestAxis = axis;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,637 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// The physics step: moves bodies by gravity, forces and velocity, pushes them out of solid
+/// colliders (with friction against sliding, none against moves made with
+/// <see cref="Rigidbody.MovePosition"/>), and reports contacts and trigger overlaps to the
+/// components of both objects. Runs once per fixed step, after the components' FixedUpdate, in
+/// registration order, so equal inputs give equal results.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
+{
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+    /// <summary>Push-out passes per step; more settles stacks better.</summary>
+    public int solverIterations = 6;
+    /// <summary>Objects this close still count as touching, so resting contacts do not flicker.</summary>
+    public float contactOffset = 0.005f;
+    /// <summary>Slower impacts do not bounce, so resting objects stay put.</summary>
+    public float bounceThreshold = 0.5f;
+    /// <summary>How fast bodies found inside each other are moved apart, in metres per second.</summary>
+    public float depenetrationSpeed = 2f;
+    /// <summary>Whether ray casts see trigger volumes unless told otherwise.</summary>
+    public bool queriesHitTriggers = true;
+
+    public readonly ColliderPointerProvider pointerProvider;
+    readonly GameEngine? engine;
+
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+
+    // Scratch of one step, kept between steps so a running world allocates nothing.
+    ColliderShape[] shapes = new ColliderShape[16];
+    int[] bodyOf = new int[16];
+    Vector3[] offsets = new Vector3[16];
+    float[] minExtent = new float[16];
+    Vector3[] starts = new Vector3[16];
+    Vector3[] corrections = new Vector3[16];
+    int[] ranks = new int[16];
+    Vector3[] accelerations = new Vector3[16];
+    readonly List<SolveContact> solveContacts = new();
+    readonly List<long> candidates = new();
+    int[] contactOfPair = [];
+    float[] sortKeys = [];
+    int[] sortOrder = [];
+    Vector3[] boxMin = [], boxMax = [];
+    readonly PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
+    readonly List<Component> handlerScratch = new();
+    readonly List<RaycastHit> hitScratch = new();
+
+    public PhysicsWorld()
+    {
+        engine = GameEngine.Current;
+        pointerProvider = new ColliderPointerProvider(this);
+        engine?.pointer.AddProvider(pointerProvider);
+    }
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Register(Collider c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c) => colliders.Remove(c);
+
+    internal void Register(Rigidbody b)
+    {
+        if (!bodies.Contains(b)) bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody b) => bodies.Remove(b);
+
+    public void Run(FramePhase phase)
+    {
+        if (phase == FramePhase.FixedStep) Step(engine?.time.fixedDeltaTime ?? 0.02f);
+    }
+
+    public void OnSceneUnloading()
+    {
+        // Everything is going away together: nobody is told about the overlaps that vanish with it.
+        contactsNow.Clear();
+        contactsBefore.Clear();
+        triggersNow.Clear();
+        triggersBefore.Clear();
+    }
+
+    // ---- The step --------------------------------------------------------------------
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds and sends the contact and trigger calls.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        EnsureScratch(Math.Max(colliders.Count, bodies.Count));
+        Integrate(dt);
+        BindColliders();
+
+        // Split the step when a fast body could pass through a thin one in a single move.
+        float worst = 0f;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (!IsAwakeDynamic(body) || minExtent[b] == float.MaxValue) continue;
+            var v = body.velocity + accelerations[b] * dt;
+            worst = MathF.Max(worst, v.Length() * dt / MathF.Max(minExtent[b], 1e-3f));
+        }
+        int substeps = Math.Clamp((int)MathF.Ceiling(worst / 0.5f), 1, 8);
+        float h = dt / substeps;
+
+        contactsNow.Clear();
+        for (int s = 0; s < substeps; s++) Substep(h);
+        FindTriggers();
+        SendEvents();
+    }
+
+    static bool IsAwakeDynamic(Rigidbody b) => !b.isKinematic && !b.sleeping;
+
+    void Integrate(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.transform;
+            if (b.pendingRotation is Quaternion q) t.rotation = q;
+            var start = t.position;
+            if (b.pendingPosition is Vector3 p) t.position = p;
+            b.pendingPosition = null;
+            b.pendingRotation = null;
+            b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
+            accelerations[i] = b.isKinematic ? Vector3.Zero : (b.useGravity ? gravity : Vector3.Zero) + b.pendingAcceleration;
+            b.pendingAcceleration = Vector3.Zero;
+        }
+    }
+
+    void EnsureScratch(int n)
+    {
+        if (shapes.Length >= n) return;
+        int size = Math.Max(n, shapes.Length * 2);
+        shapes = new ColliderShape[size];
+        bodyOf = new int[size];
+        offsets = new Vector3[size];
+        minExtent = new float[size];
+        starts = new Vector3[size];
+        corrections = new Vector3[size];
+        ranks = new int[size];
+        accelerations = new Vector3[size];
+    }
+
+    void BindColliders()
+    {
+        for (int b = 0; b < bodies.Count; b++) minExtent[b] = float.MaxValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.attachedRigidbody;
+            int index = body != null && body.isActiveAndEnabled ? bodies.IndexOf(body) : -1;
+            bodyOf[i] = index;
+            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.ComputeShape().SmallestHalfExtent);
+        }
+    }
+
+    Vector3 VelocityOf(int body) => body < 0 ? Vector3.Zero : bodies[body].isKinematic ? bodies[body].stepVelocity : bodies[body].velocity;
+
+    float WeightOf(int body) => body < 0 ? 0f : bodies[body].inverseMass;
+
+    /// <summary>
+    /// One move of every body: predict positions from velocity, push overlapping bodies apart, take
+    /// the velocity from the resulting move, then settle speeds at the contacts (bounce, friction).
+    /// Pushing positions rather than speeds keeps piles of products calm.
+    /// </summary>
+    void Substep(float h)
+    {
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            starts[b] = body.transform.position;
+            if (!IsAwakeDynamic(body)) continue;
+            var v = body.velocity + accelerations[b] * h;
+            if (body.drag > 0f) v /= 1f + body.drag * h;
+            body.velocity = v;
+            if (v != Vector3.Zero) body.transform.position += v * h;
+        }
+
+        solveContacts.Clear();
+        SolvePositions(h);
+
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (IsAwakeDynamic(body)) body.velocity = (body.transform.position - starts[b] - corrections[b]) / h;
+        }
+        // Passes back and forth share the impacts between bodies; a last pass from the ground up
+        // then treats what lies lower as fixed, so a resting pile ends with no speed at all.
+        int count = solveContacts.Count;
+        for (int pass = 0; pass < solverIterations; pass++)
+            for (int k = 0; k < count; k++)
+                SettleNormal(solveContacts[(pass & 1) == 0 ? k : count - 1 - k], fixedSide: 0);
+        int top = RankFromGround();
+        for (int level = 0; level <= top; level++)
+            for (int k = 0; k < count; k++)
+            {
+                var c = solveContacts[k];
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (Math.Min(li, lj) == level) SettleNormal(c, fixedSide: li < lj ? 1 : lj < li ? 2 : 0);
+            }
+        for (int k = 0; k < count; k++) ApplyFriction(solveContacts[k], h);
+    }
+
+    int Rank(int body) => body < 0 || bodies[body].isKinematic ? 0 : ranks[body];
+
+    /// <summary>How many contacts each body is away from something fixed (the floor is 0); returns the highest.</summary>
+    int RankFromGround()
+    {
+        int unknown = int.MaxValue / 2;
+        for (int b = 0; b < bodies.Count; b++) ranks[b] = unknown;
+        bool changed = true;
+        for (int round = 0; changed && round <= bodies.Count; round++)
+        {
+            changed = false;
+            foreach (var c in solveContacts)
+            {
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (li + 1 < lj && c.bj >= 0 && !bodies[c.bj].isKinematic) { ranks[c.bj] = li + 1; changed = true; }
+                else if (lj + 1 < li && c.bi >= 0 && !bodies[c.bi].isKinematic) { ranks[c.bi] = lj + 1; changed = true; }
+            }
+        }
+        int top = 0;
+        foreach (var c in solveContacts)
+        {
+            int low = Math.Min(Rank(c.bi), Rank(c.bj));
+            if (low < unknown) top = Math.Max(top, low); // bodies meeting in the air have no rank
+        }
+        return top;
+    }
+
+    void SolvePositions(float h)
+    {
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
+
+        // Pushes within one move are small: pairs further apart than this margin cannot meet.
+        FindCandidates(contactOffset + 0.05f, triggers: false);
+        int pairs = candidates.Count;
+        if (contactOfPair.Length < pairs) contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+        Array.Fill(contactOfPair, -1, 0, pairs);
+        for (int iteration = 0; iteration < solverIterations; iteration++)
+        {
+            // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
+            bool forward = (iteration & 1) == 0;
+            for (int p = 0; p < pairs; p++)
+            {
+                int at = forward ? p : pairs - 1 - p;
+                long pair = candidates[at];
+                int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+                int bi = bodyOf[i], bj = bodyOf[j];
+                bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
+
+                var a = shapes[i];
+                var c = shapes[j];
+                if (bi >= 0) a.center += offsets[bi];
+                if (bj >= 0) c.center += offsets[bj];
+                if (!BoundsTouch(a, c, contactOffset)) continue;
+                if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
+
+                contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
+                bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
+                if (!awake || depth <= 0f) continue;
+                float wi = dynI ? WeightOf(bi) : 0f, wj = dynJ ? WeightOf(bj) : 0f;
+                float w = wi + wj;
+                if (w <= 0f) continue;
+                // Undo this move's approach at once, but leave an older overlap (objects placed
+                // inside each other) at a gentle speed, so they part instead of flying apart.
+                int k = SolveContactIndex(at, i, j, bi, bj, normal);
+                var contact = solveContacts[k];
+                float approachDepth = MathF.Max(0f, -contact.approach) * h;
+                float push = MathF.Min(depth, approachDepth + depenetrationSpeed * h - contact.push);
+                if (push <= 0f) continue;
+                // The part beyond this move's approach is a correction, not a motion: it gives no speed.
+                float correction = push - Math.Clamp(approachDepth - contact.push, 0f, push);
+                contact.push += push;
+                solveContacts[k] = contact;
+                if (wi > 0f)
+                {
+                    offsets[bi] += normal * (push * wi / w);
+                    corrections[bi] += normal * (correction * wi / w);
+                    bodies[bi].sleeping = false;
+                }
+                if (wj > 0f)
+                {
+                    offsets[bj] -= normal * (push * wj / w);
+                    corrections[bj] -= normal * (correction * wj / w);
+                    bodies[bj].sleeping = false;
+                }
+            }
+        }
+        for (int b = 0; b < bodies.Count; b++)
+            if (offsets[b] != Vector3.Zero) bodies[b].transform.position += offsets[b];
+    }
+
+    int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
+    {
+        if (contactOfPair[pair] >= 0) return contactOfPair[pair];
+        // The approach speed before this move, for the bounce and for keeping separation honest.
+        float approach = Vector3.Dot(VelocityOf(bi) - VelocityOf(bj), normal);
+        solveContacts.Add(new SolveContact(i, j, bi, bj, normal, approach, 0f));
+        return contactOfPair[pair] = solveContacts.Count - 1;
+    }
+
+    bool Weights(in SolveContact c, out float wi, out float wj, out float w)
+    {
+        wi = c.bi >= 0 && !bodies[c.bi].isKinematic ? WeightOf(c.bi) : 0f;
+        wj = c.bj >= 0 && !bodies[c.bj].isKinematic ? WeightOf(c.bj) : 0f;
+        w = wi + wj;
+        return w > 0f;
+    }
+
+    float Bounce(in SolveContact c) =>
+        -c.approach > bounceThreshold ? MathF.Max(colliders[c.i].bounciness, colliders[c.j].bounciness) : 0f;
+
+    /// <summary>
+    /// Along the normal: stop an approach (or bounce back from a hard one), and never let the push
+    /// out of an overlap turn into speed, so objects placed inside each other do not fly apart.
+    /// </summary>
+    void SettleNormal(in SolveContact c, int fixedSide)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        // A side nearer the ground is held still, so the whole change goes to the other one.
+        if (fixedSide == 1 && wj > 0f) { wi = 0f; w = wj; }
+        else if (fixedSide == 2 && wi > 0f) { wj = 0f; w = wi; }
+        var vi = VelocityOf(c.bi);
+        var vj = VelocityOf(c.bj);
+        var n = c.normal;
+        float vn = Vector3.Dot(vi - vj, n);
+        float e = Bounce(c);
+        float target = e > 0f ? -e * c.approach : Math.Clamp(vn, 0f, MathF.Max(0f, c.approach));
+        float dvn = target - vn;
+        if (dvn == 0f) return;
+        if (wi > 0f) bodies[c.bi].velocity = vi + n * (dvn * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj - n * (dvn * wj / w);
+    }
+
+    /// <summary>Friction takes away sliding speed, at most in proportion to how hard the contact pushed.</summary>
+    void ApplyFriction(in SolveContact c, float h)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        var vi = VelocityOf(c.bi);
+        var vj = VelocityOf(c.bj);
+        var n = c.normal;
+        var rel = vi - vj;
+        var tangent = rel - n * Vector3.Dot(rel, n);
+        float slide = tangent.Length();
+        if (slide <= 1e-6f) return;
+        float mu = (colliders[c.i].friction + colliders[c.j].friction) * 0.5f;
+        float pushSpeed = MathF.Max(c.push / h, -c.approach * (1f + Bounce(c)));
+        float dvt = MathF.Min(slide, mu * pushSpeed);
+        var dir = tangent / slide;
+        if (wi > 0f) bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
+    }
+
+    /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
+    record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
+
+    static bool BoundsTouch(in ColliderShape a, in ColliderShape b, float margin)
+    {
+        var d = Vector3.Abs(a.center - b.center);
+        var r = a.Extents + b.Extents + new Vector3(margin);
+        return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
+    }
+
+    void FindTriggers()
+    {
+        triggersNow.Clear();
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        FindCandidates(0f, triggers: true);
+        foreach (long pair in candidates)
+        {
+            int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+            if (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f)
+                triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
+        }
+    }
+
+    /// <summary>
+    /// Pairs of colliders whose boxes (grown by <paramref name="margin"/>) overlap, found by sorting
+    /// along x; in collider order, so results and calls come in the same order every run. Solid
+    /// pairs need a body that can be pushed; trigger pairs need a body on either side.
+    /// </summary>
+    void FindCandidates(float margin, bool triggers)
+    {
+        candidates.Clear();
+        int n = colliders.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new float[shapes.Length];
+            sortOrder = new int[shapes.Length];
+            boxMin = new Vector3[shapes.Length];
+            boxMax = new Vector3[shapes.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var e = shapes[i].Extents + new Vector3(margin);
+            boxMin[i] = shapes[i].center - e;
+            boxMax[i] = shapes[i].center + e;
+            sortKeys[i] = boxMin[i].X;
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, n);
+        for (int a = 0; a < n; a++)
+        {
+            int i = sortOrder[a];
+            for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
+            {
+                int j = sortOrder[b];
+                if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
+                int bi = bodyOf[i], bj = bodyOf[j];
+                if (bi == bj) continue; // parts of one body, or two fixed things
+                bool trigger = colliders[i].isTrigger || colliders[j].isTrigger;
+                if (trigger != triggers) continue;
+                if (!triggers && !(bi >= 0 && !bodies[bi].isKinematic) && !(bj >= 0 && !bodies[bj].isKinematic)) continue;
+                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+            }
+        }
+        candidates.Sort();
+    }
+
+    // ---- Calls to the components -----------------------------------------------------
+
+    void SendEvents()
+    {
+        // Exits before enters, so a thing passing from one volume into the next leaves first.
+        foreach (var p in triggersBefore.pairs)
+            if (!triggersNow.Contains(p.key))
+            {
+                SendTrigger(p.a, p.b, enter: false);
+                SendTrigger(p.b, p.a, enter: false);
+            }
+        foreach (var p in triggersNow.pairs)
+            if (!triggersBefore.Contains(p.key))
+            {
+                SendTrigger(p.a, p.b, enter: true);
+                SendTrigger(p.b, p.a, enter: true);
+            }
+        foreach (var p in contactsBefore.pairs)
+            if (!contactsNow.Contains(p.key))
+            {
+                SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
+                SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
+            }
+        foreach (var p in contactsNow.pairs)
+            if (!contactsBefore.Contains(p.key))
+            {
+                SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
+                SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
+            }
+        triggersBefore.CopyFrom(triggersNow);
+        contactsBefore.CopyFrom(contactsNow);
+    }
+
+    void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed) return;
+        CollectHandlers(self);
+        foreach (var c in handlerScratch)
+        {
+            try
+            {
+                if (enter && c is ITriggerEnterHandler en) en.OnTriggerEnter(other);
+                else if (!enter && c is ITriggerExitHandler ex) ex.OnTriggerExit(other);
+            }
+            catch (Exception e) { engine?.ReportError($"Trigger call on '{c.gameObject.name}' failed", e); }
+        }
+    }
+
+    void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, bool enter)
+    {
+        if (self.IsDestroyed) return;
+        CollectHandlers(self);
+        Collision? collision = null;
+        foreach (var c in handlerScratch)
+        {
+            if (enter ? c is not ICollisionEnterHandler : c is not ICollisionExitHandler) continue;
+            collision ??= new Collision
+            {
+                collider = other,
+                rigidbody = other.IsDestroyed ? null : other.attachedRigidbody,
+                relativeVelocity = relativeVelocity,
+                contactPoint = point,
+                contactNormal = normal,
+            };
+            try
+            {
+                if (enter) ((ICollisionEnterHandler)c).OnCollisionEnter(collision);
+                else ((ICollisionExitHandler)c).OnCollisionExit(collision);
+            }
+            catch (Exception e) { engine?.ReportError($"Collision call on '{c.gameObject.name}' failed", e); }
+        }
+    }
+
+    /// <summary>The live components of the collider's object and, when it differs, of its body's object.</summary>
+    void CollectHandlers(Collider self)
+    {
+        handlerScratch.Clear();
+        var go = self.gameObject;
+        foreach (var c in go.components)
+            if (c.isActiveAndEnabled) handlerScratch.Add(c);
+        var body = self.attachedRigidbody;
+        if (body != null && body.gameObject != go)
+            foreach (var c in body.gameObject.components)
+                if (c.isActiveAndEnabled) handlerScratch.Add(c);
+    }
+
+    // ---- Queries ---------------------------------------------------------------------
+
+    static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers, bool? hitTriggers = null)
+    {
+        hit = default;
+        if (ray.direction.LengthSquared() == 0f) return false;
+        var dir = Vector3.Normalize(ray.direction);
+        bool triggers = hitTriggers ?? queriesHitTriggers;
+        float best = maxDistance;
+        bool found = false;
+        foreach (var c in colliders)
+        {
+            if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
+            if (!c.ComputeShape().Raycast(ray.origin, dir, best, out float t, out var normal)) continue;
+            if (found && t >= best) continue;
+            best = t;
+            hit = new RaycastHit(c, ray.origin + dir * t, normal, t);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers, bool? hitTriggers = null)
+    {
+        if (ray.direction.LengthSquared() == 0f) return [];
+        var dir = Vector3.Normalize(ray.direction);
+        bool triggers = hitTriggers ?? queriesHitTriggers;
+        hitScratch.Clear();
+        foreach (var c in colliders)
+        {
+            if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
+            if (c.ComputeShape().Raycast(ray.origin, dir, maxDistance, out float t, out var normal))
+                hitScratch.Add(new RaycastHit(c, ray.origin + dir * t, normal, t));
+        }
+        hitScratch.Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        return hitScratch.ToArray();
+    }
+
+    /// <summary>Every collider that overlaps a ball.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers, bool? hitTriggers = null)
+    {
+        bool triggers = hitTriggers ?? queriesHitTriggers;
+        var ball = ColliderShape.Sphere(position, radius);
+        var list = new List<Collider>();
+        foreach (var c in colliders)
+        {
+            if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
+            if (ColliderShape.Collide(ball, c.ComputeShape(), 0f, out _, out float depth, out _) && depth > 0f) list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    public bool TryLocate(GameObject go, out Vector2 screenPoint) => pointerProvider.TryLocate(go, out screenPoint);
+
+    /// <summary>Overlapping pairs of one step, in the order they were found.</summary>
+    sealed class PairSet
+    {
+        public readonly List<Pair> pairs = new();
+        readonly HashSet<long> keys = new();
+
+        public static long Key(Collider a, Collider b)
+        {
+            long x = a.InstanceId, y = b.InstanceId;
+            return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
+        }
+
+        public bool Contains(long key) => keys.Contains(key);
+
+        public void AddOnce(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+        {
+            long key = Key(a, b);
+            if (keys.Add(key)) pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+        }
+
+        public void Clear()
+        {
+            pairs.Clear();
+            keys.Clear();
+        }
+
+        public void CopyFrom(PairSet other)
+        {
+            Clear();
+            pairs.AddRange(other.pairs);
+            foreach (var p in other.pairs) keys.Add(p.key);
+        }
+    }
+
+    /// <summary>Relative velocity is b's minus a's; the normal points from b toward a.</summary>
+    readonly record struct Pair(long key, Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal);
+}
+
+/// <summary>Static view of the running engine's physics, as game code calls it.</summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+    /// <summary>Objects on this layer are skipped by the pointer (volumes that must not catch taps).</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    static PhysicsWorld World => GameEngine.Require().System<PhysicsWorld>();
+
+    public static Vector3 gravity { get => World.gravity; set => World.gravity = value; }
+    public static bool queriesHitTriggers { get => World.queriesHitTriggers; set => World.queriesHitTriggers = value; }
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Raycast(ray, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Raycast(ray, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.RaycastAll(ray, maxDistance, layerMask);
+
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
+        World.OverlapSphere(position, radius, layerMask);
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons, applied over the next physics step (mass matters).</summary>
+    Force,
+    /// <summary>An acceleration, applied over the next physics step (mass ignored).</summary>
+    Acceleration,
+    /// <summary>An instant kick in newton-seconds (mass matters).</summary>
+    Impulse,
+    /// <summary>An instant change of velocity (mass ignored).</summary>
+    VelocityChange,
+}
+
+/// <summary>
+/// A body moved by the physics step: gravity, forces, velocity and contacts with colliders. Bodies
+/// do not turn by themselves; only their position is simulated, which is all the props on the
+/// belts need and keeps resting objects perfectly still.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    public bool useGravity = true;
+    /// <summary>Moved only by code (<see cref="MovePosition"/>); pushes dynamic bodies, is never pushed.</summary>
+    public bool isKinematic;
+    /// <summary>Linear damping per second.</summary>
+    public float drag;
+
+    Vector3 velocityV;
+    internal Vector3 pendingAcceleration;
+    internal Vector3? pendingPosition;
+    internal Quaternion? pendingRotation;
+    internal bool sleeping;
+    /// <summary>The kinematic displacement of the current step divided by its length, for contacts.</summary>
+    internal Vector3 stepVelocity;
+
+    public Vector3 velocity
+    {
+        get => velocityV;
+        set { velocityV = value; sleeping = false; }
+    }
+
+    public Vector3 position
+    {
+        get => transform.position;
+        set { transform.position = value; sleeping = false; }
+    }
+
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    internal float inverseMass => isKinematic || mass <= 0f ? 0f : 1f / mass;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        sleeping = false;
+        float m = mass <= 0f ? 1f : mass;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingAcceleration += force / m; break;
+            case ForceMode.Acceleration: pendingAcceleration += force; break;
+            case ForceMode.Impulse: velocityV += force / m; break;
+            case ForceMode.VelocityChange: velocityV += force; break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Moves the body to <paramref name="target"/> at the next physics step; contacts still push it out.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        pendingPosition = target;
+        sleeping = false;
+    }
+
+    public void MoveRotation(Quaternion target) => pendingRotation = target;
+
+    /// <summary>Stops simulating the body until something wakes it (a force, a velocity, a move or a hit).</summary>
+    public void Sleep()
+    {
+        sleeping = true;
+        velocityV = Vector3.Zero;
+        pendingAcceleration = Vector3.Zero;
+    }
+
+    public void WakeUp() => sleeping = false;
+    public bool IsSleeping() => sleeping;
+
+    protected internal override void OnEnable() => GameEngine.Current?.System<PhysicsWorld>().Register(this);
+    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Plentifax.Engine;
+
+namespace Plentifax.Engine.Tests;
+
+/// <summary>Writes down the physics calls an object receives, with the other object's tag.</summary>
+sealed class ContactLog : Component, ITriggerEnterHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionExitHandler
+{
+    public readonly List<string> events = new();
+    public Collision? lastCollision;
+    public void OnTriggerEnter(Collider other) => events.Add("trigger enter " + other.tag);
+    public void OnTriggerExit(Collider other) => events.Add("trigger exit " + other.tag);
+    public void OnCollisionEnter(Collision c) { lastCollision = c; events.Add("contact enter " + c.gameObject.tag); }
+    public void OnCollisionExit(Collision c) => events.Add("contact exit " + c.gameObject.tag);
+}
+
+/// <summary>Pushes a body along a direction every physics step, as the game's belts do.</summary>
+sealed class Pusher : Component
+{
+    public Rigidbody? body;
+    public Vector3 velocity;
+    protected internal override void FixedUpdate() => body?.MovePosition(body.position + velocity * Time.fixedDeltaTime);
+}
+
+sealed class PressLog : Component, IPointerDownHandler, IPointerClickHandler
+{
+    public int downs, clicks;
+    public Vector3? world;
+    public void OnPointerDown(PointerEventData e) { downs++; world = e.worldPosition; }
+    public void OnPointerClick(PointerEventData e) => clicks++;
+}
+
+public class PhysicsTests
+{
+    internal static HeadlessHost Host(Action build)
+    {
+        var host = new HeadlessHost(new EngineServices { randomSeed = 7, log = new ListLogSink() });
+        host.engine.scenes.Register(0, "Test", _ => build());
+        host.Load(0);
+        return host;
+    }
+
+    static GameObject Floor(string tag = "ConveyorGround")
+    {
+        var floor = new GameObject("Floor") { tag = tag };
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        floor.transform.position = new Vector3(0, -0.5f, 0); // top face at y = 0
+        return floor;
+    }
+
+    static Rigidbody Dropped(string name, bool sphere, Vector3 at, string tag = "FinalProduct")
+    {
+        var go = new GameObject(name) { tag = tag };
+        go.transform.position = at;
+        if (sphere) go.AddComponent<SphereCollider>().radius = 0.25f;
+        else go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        go.AddComponent<ContactLog>();
+        return go.AddComponent<Rigidbody>();
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 30f)] // a turned box still rests on a face
+    public void A_dropped_body_comes_to_rest_on_the_floor_with_one_contact(bool sphere, float yaw)
+    {
+        Rigidbody? body = null;
+        using var host = Host(() =>
+        {
+            Floor();
+            body = Dropped("Product", sphere, new Vector3(1, 3, 0));
+            body.transform.eulerAngles = new Vector3(0, yaw, 0);
+        });
+        host.RunFor(3);
+        Assert.Equal(0.25f, body!.position.Y, 2);
+        Assert.Equal(1f, body.position.X, 3);
+        Assert.True(body.velocity.Length() < 1e-3f, $"still moving at {body.velocity}");
+        var log = body.GetComponent<ContactLog>()!;
+        Assert.Equal(new[] { "contact enter ConveyorGround" }, log.events);
+        Assert.True(log.lastCollision!.relativeVelocity.Y > 5f, "the floor comes up at the falling body");
+        Assert.Equal(0f, log.lastCollision.contactPoint.Y, 1);
+    }
+
+    [Fact]
+    public void Moves_slide_a_resting_body_without_friction_and_a_sideways_throw_is_stopped_by_it()
+    {
+        Rigidbody? pushed = null, thrown = null;
+        using var host = Host(() =>
+        {
+            Floor();
+            pushed = Dropped("Pushed", false, new Vector3(-3, 0.25f, 0));
+            pushed.gameObject.AddComponent<Pusher>().body = pushed;
+            thrown = Dropped("Thrown", false, new Vector3(3, 1f, 0));
+            thrown.AddForce(new Vector3(1, -1, 0), ForceMode.VelocityChange);
+        });
+        host.RunFor(0.5);
+        pushed!.GetComponent<Pusher>()!.velocity = new Vector3(0, 0, -1);
+        var start = pushed.position;
+        host.RunFor(2);
+        Assert.Equal(start.Z - 2f, pushed.position.Z, 1);
+        Assert.Equal(0.25f, pushed.position.Y, 2);
+        Assert.Single(pushed.GetComponent<ContactLog>()!.events);
+        Assert.InRange(thrown!.position.X, 3.05f, 3.6f);
+        Assert.True(thrown.velocity.Length() < 1e-3f);
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_volume_enters_and_leaves_once_each_and_both_sides_hear_it()
+    {
+        Rigidbody? product = null;
+        ContactLog? belt = null;
+        using var host = Host(() =>
+        {
+            var volume = new GameObject("Belt");
+            volume.transform.position = new Vector3(0, 0.5f, 0);
+            var box = volume.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2, 1, 2);
+            belt = volume.AddComponent<ContactLog>();
+            product = Dropped("Product", false, new Vector3(-3, 0.5f, 0));
+            product.useGravity = false;
+            product.gameObject.AddComponent<Pusher>().body = product;
+            // Fixed scenery inside the volume, beside the product's way: it never triggers.
+            var post = new GameObject("Post");
+            post.transform.position = new Vector3(0, 0.5f, 1.2f);
+            post.AddComponent<BoxCollider>();
+        });
+        product!.GetComponent<Pusher>()!.velocity = new Vector3(2, 0, 0);
+        host.RunFor(1.5); // inside
+        Assert.Equal(new[] { "trigger enter FinalProduct" }, belt!.events);
+        host.RunFor(2); // out the other side
+        Assert.Equal(new[] { "trigger enter FinalProduct", "trigger exit FinalProduct" }, belt.events);
+        Assert.Equal(new[] { "trigger enter Untagged", "trigger exit Untagged" }, product.GetComponent<ContactLog>()!.events);
+    }
+
+    [Fact]
+    public void A_switched_off_collider_leaves_volumes_stops_holding_bodies_and_catches_no_rays()
+    {
+        Rigidbody? product = null;
+        ContactLog? belt = null;
+        GameObject? floor = null;
+        using var host = Host(() =>
+        {
+            floor = Floor();
+            var volume = new GameObject("Belt");
+            var box = volume.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(4, 2, 4);
+            belt = volume.AddComponent<ContactLog>();
+            product = Dropped("Product", false, new Vector3(0, 0.25f, 0), tag: "GiftBox");
+        });
+        host.RunFor(0.5);
+        Assert.Equal(new[] { "trigger enter GiftBox" }, belt!.events);
+        var productCollider = product!.GetComponent<BoxCollider>()!;
+        productCollider.enabled = false;
+        host.RunFor(0.1);
+        Assert.Equal(new[] { "trigger enter GiftBox", "trigger exit GiftBox" }, belt.events);
+        productCollider.enabled = true;
+        host.RunFor(0.1);
+        Assert.Equal("trigger enter GiftBox", belt.events[^1]);
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(5, 5, 0), -Vector3.UnitY), out var hit, 100f));
+        Assert.Equal(floor, hit.collider.gameObject);
+        floor!.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.False(Physics.Raycast(new Ray(new Vector3(5, 5, 0), -Vector3.UnitY), 100f));
+        host.RunFor(0.5);
+        Assert.True(product.position.Y < -0.5f, "nothing holds the body up any more");
+        Assert.Equal("contact exit ConveyorGround", product.GetComponent<ContactLog>()!.events[^1]);
+    }
+
+    [Fact]
+    public void Rays_find_the_nearest_collider_obey_layers_and_report_every_hit_in_order()
+    {
+        using var host = Host(() =>
+        {
+            var near = new GameObject("Near");
+            near.transform.position = new Vector3(0, 0, 0);
+            near.AddComponent<BoxCollider>();
+            var far = new GameObject("Far");
+            far.transform.position = new Vector3(0, 0, 5);
+            far.transform.localScale = new Vector3(2, 2, 2);
+            far.AddComponent<SphereCollider>();
+            var hidden = new GameObject("Hidden") { layer = 4 };
+            hidden.transform.position = new Vector3(0, 0, -3);
+            hidden.AddComponent<BoxCollider>();
+        });
+        var ray = new Ray(new Vector3(0, 0, -10), new Vector3(0, 0, 2));
+        int withoutLayer4 = ~(1 << 4);
+        Assert.True(Physics.Raycast(ray, out var hit, 100f, withoutLayer4));
+        Assert.Equal("Near", hit.collider.name);
+        Assert.Equal(9.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(0, 0, -1), hit.normal);
+        Assert.Equal(-0.5f, hit.point.Z, 4);
+        Assert.True(Physics.Raycast(ray, out hit));
+        Assert.Equal("Hidden", hit.collider.name);
+        Assert.False(Physics.Raycast(ray, 6f, withoutLayer4));
+
+        var all = Physics.RaycastAll(ray, 100f, withoutLayer4);
+        Assert.Equal(new[] { "Near", "Far" }, all.Select(h => h.collider.name));
+        Assert.Equal(14f, all[1].distance, 4); // the ball's radius grows with its scale
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 100f, withoutLayer4 & ~(1 << 0) | 1 << 31),
+            "a ray that starts inside a collider does not see it, and the far one is on another layer");
+    }
+
+    [Fact]
+    public void A_press_through_the_main_camera_reaches_the_collider_and_only_visible_ones_can_be_clicked()
+    {
+        PressLog? press = null;
+        using var host = Host(() =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -10);
+            var machine = new GameObject("Machine");
+            press = machine.AddComponent<PressLog>();
+            var body = new GameObject("Body", machine.transform);
+            body.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+            var behind = new GameObject("Behind");
+            behind.transform.position = new Vector3(0, 0, 5);
+            behind.AddComponent<BoxCollider>();
+        });
+        host.Click("Machine");
+        Assert.Equal(1, press!.downs);
+        Assert.Equal(1, press.clicks);
+        Assert.Equal(-1f, press.world!.Value.Z, 3);
+        Assert.Throws<InvalidOperationException>(() => host.Click("Behind"));
+
+        host.Find("Body").GetComponent<BoxCollider>()!.enabled = false;
+        host.Click("Behind");
+        Assert.Equal(1, press.clicks);
+    }
+}
+
+public class PhysicsStackTests
+{
+    [Fact]
+    public void Products_dropped_on_each_other_settle_in_a_stack()
+    {
+        var bodies = new List<Rigidbody>();
+        using var host = PhysicsTests.Host(() =>
+        {
+            var floor = new GameObject("Floor");
+            floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject("Box" + i);
+                go.transform.position = new Vector3(0.1f * i, 1 + 1.5f * i, 0);
+                go.AddComponent<BoxCollider>().size = new Vector3(1, 0.5f, 1);
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+        });
+        host.RunFor(4);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0.25f + 0.5f * i, bodies[i].position.Y, 0.01f);
+            Assert.True(bodies[i].velocity.Length() < 0.05f, $"box {i} moves at {bodies[i].velocity}");
+        }
+    }
+
+    [Fact]
+    public void Products_placed_inside_each_other_part_without_flying_off()
+    {
+        var bodies = new List<Rigidbody>();
+        using var host = PhysicsTests.Host(() =>
+        {
+            var floor = new GameObject("Floor");
+            floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            for (int i = 0; i < 4; i++)
+            {
+                var go = new GameObject("Rain" + i);
+                go.transform.position = new Vector3(0.01f * i, 0.5f, 0);
+                go.AddComponent<BoxCollider>();
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+        });
+        float fastest = 0f;
+        for (int f = 0; f < 180; f++)
+        {
+            host.Frame();
+            foreach (var b in bodies) fastest = MathF.Max(fastest, b.velocity.Length());
+        }
+        Assert.True(fastest < 5f, $"a body reached {fastest} m/s; " + string.Join(" ", bodies.Select(b => b.position)));
+        for (int i = 0; i < 4; i++)
+            for (int j = i + 1; j < 4; j++)
+                Assert.True(Vector3.Distance(bodies[i].position, bodies[j].position) > 0.95f, "the boxes no longer overlap");
+    }
+}
