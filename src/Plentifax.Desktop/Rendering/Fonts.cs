@@ -18,6 +18,8 @@ public sealed class FontLibrary : IDisposable
     static readonly int[] sizes = [12, 18, 27, 40, 60, 90, 135];
     /// <summary>Space between lines, as a share of the font size.</summary>
     public const float LineHeight = 1.2f;
+    /// <summary>The largest size glyphs are rasterised at.</summary>
+    public static int FinestSize => sizes[^1];
 
     readonly string? regularPath;
     readonly string? boldPath;
@@ -127,10 +129,20 @@ public sealed class FontLibrary : IDisposable
     }
 }
 
-/// <summary>Measures texts the way <see cref="FontLibrary"/> draws them, for the layout of the user interface.</summary>
-public sealed class TextMeasurer(FontLibrary fonts)
+/// <summary>
+/// Measures texts the way <see cref="FontLibrary"/> draws them, for the layout of the user
+/// interface. Layout sizes are in canvas units, not the pixels the text is drawn at, so widths are
+/// taken from the finest rasterised size and scaled: the same text then breaks the same way at
+/// every window size.
+/// </summary>
+public sealed class TextMeasurer(FontLibrary fonts) : Plentifax.Engine.ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold);
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
+        float reference = FontLibrary.FinestSize;
+        return fonts.Measure(text, reference, bold) * (fontSize / reference);
+    }
 }
 
 /// <summary>Finds a TrueType font file: through fontconfig first, then in the usual folders.</summary>

@@ -1,18 +1,49 @@
 using System.Numerics;
 using Plentifax.Engine;
+using DrawMode = Raylib_cs.DrawMode;
 using Raylib = Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Plentifax.Desktop.Rendering;
 
 /// <summary>
+/// A box on screen that may be turned: its bottom-left corner and the two edges that leave it, in
+/// the game's screen pixels (origin bottom left, y up).
+/// </summary>
+public readonly record struct ScreenBox(Vector2 origin, Vector2 right, Vector2 up)
+{
+    public static ScreenBox Of(Rect r) => new(new Vector2(r.x, r.y), new Vector2(r.width, 0f), new Vector2(0f, r.height));
+
+    public float width => right.Length();
+    public float height => up.Length();
+
+    /// <summary>A point given in the box's own pixels from its bottom-left corner.</summary>
+    public Vector2 At(float x, float y)
+    {
+        float w = width, h = height;
+        var ex = w > 0f ? right / w : Vector2.UnitX;
+        var ey = h > 0f ? up / h : Vector2.UnitY;
+        return origin + ex * x + ey * y;
+    }
+
+    public ScreenBox Moved(Vector2 by) => this with { origin = origin + by };
+}
+
+/// <summary>
 /// Flat drawing in the game's screen pixels (origin bottom left, as the user interface lays out):
-/// rounded rectangles, sprites from the game's textures, texts, and clipping to a rectangle.
+/// boxes with rounded corners (turned, plain or textured), soft shadows, fans for radial fills,
+/// texts with alignment, turn and outline, and clipping to a rectangle. Paint between
+/// <see cref="Begin"/> and <see cref="End"/>.
 /// </summary>
 public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
 {
     readonly Stack<Rect> clips = new();
     int height;
+    // Outline rings in the box's own pixels, reused from shape to shape.
+    readonly List<Vector2> ring = new();
+    readonly List<Vector2> ringUv = new();
 
     public FontLibrary Fonts => fonts;
 
@@ -21,22 +52,179 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     {
         height = screenHeight;
         clips.Clear();
+        // Turned or mirrored boxes wind either way; flat drawing must not lose their backs.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Sends what was painted and gives the 3D pass its state back.</summary>
+    public void End()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     Rectangle Flip(Rect r) => new(r.x, height - r.y - r.height, r.width, r.height);
 
-    public void FillRect(Rect r, Color color, float cornerRadius = 0f)
+    Vector2 Flip(Vector2 p) => new(p.X, height - p.Y);
+
+    public void FillRect(Rect r, Color color, float cornerRadius = 0f) => FillBox(ScreenBox.Of(r), color, cornerRadius);
+
+    /// <summary>
+    /// Fills a box, with corners rounded by <paramref name="cornerRadius"/> pixels, in a colour or
+    /// with a texture: <paramref name="uv"/> are the texture coordinates of the box (row 0 of a
+    /// game texture is its bottom row, as it is on the GPU), multiplied by the colour.
+    /// </summary>
+    public void FillBox(in ScreenBox box, Color color, float cornerRadius = 0f, Texture2D? texture = null, Rect? uv = null)
     {
-        if (color.a <= 0f || r.width <= 0f || r.height <= 0f) return;
-        var rl = ColorConvert.ToRaylib(color);
-        float shorter = MathF.Min(r.width, r.height);
-        if (cornerRadius <= 0.5f) Raylib.DrawRectangleRec(Flip(r), rl);
-        else
+        if (color.a <= 0f) return;
+        float w = box.width, h = box.height;
+        if (w <= 0f || h <= 0f) return;
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(w, h) * 0.5f);
+        int segments = Segments(r);
+        var tex = uv ?? new Rect(0, 0, 1, 1);
+        ring.Clear();
+        ringUv.Clear();
+        Outline(ring, w, h, r, 0f, segments);
+        foreach (var p in ring) ringUv.Add(new Vector2(tex.x + tex.width * p.X / w, tex.y + tex.height * p.Y / h));
+
+        var c = ColorConvert.ToRaylib(color);
+        Start(texture, ring.Count * 4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var centre = Flip(box.At(w * 0.5f, h * 0.5f));
+        var centreUv = new Vector2(tex.x + tex.width * 0.5f, tex.y + tex.height * 0.5f);
+        for (int i = 0; i < ring.Count; i++)
         {
-            // raylib takes the roundness as a share of the shorter side.
-            float roundness = Math.Clamp(2f * cornerRadius / shorter, 0f, 1f);
-            int segments = Math.Clamp((int)(cornerRadius / 2f), 4, 16);
-            Raylib.DrawRectangleRounded(Flip(r), roundness, segments, rl);
+            int j = (i + 1) % ring.Count;
+            Triangle(centre, centreUv, Flip(box.At(ring[i].X, ring[i].Y)), ringUv[i], Flip(box.At(ring[j].X, ring[j].Y)), ringUv[j]);
+        }
+        Finish();
+    }
+
+    // Steps of a smooth fall-off from the inside (full) to the outside (none) of a soft edge.
+    static readonly (float at, float alpha)[] softSteps = [(-0.5f, 1f), (-1f / 6f, 0.74f), (1f / 6f, 0.26f), (0.5f, 0f)];
+
+    /// <summary>
+    /// A soft shadow: the rounded box blurred over <paramref name="softness"/> pixels, as dense as
+    /// <paramref name="color"/> well inside and fading to nothing as far outside as inside its edge.
+    /// </summary>
+    public void FillSoftBox(in ScreenBox box, Color color, float cornerRadius, float softness)
+    {
+        if (color.a <= 0f) return;
+        float w = box.width, h = box.height;
+        if (w <= 0f || h <= 0f) return;
+        if (softness <= 0.5f)
+        {
+            FillBox(box, color, cornerRadius);
+            return;
+        }
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(w, h) * 0.5f);
+        int segments = Math.Max(Segments(r + softness * 0.5f), 3);
+        int perRing = 4 * (segments + 1);
+        ring.Clear();
+        foreach (var (at, _) in softSteps) Outline(ring, w, h, r, at * softness, segments);
+
+        var c = ColorConvert.ToRaylib(color);
+        Start(null, perRing * 4 * softSteps.Length);
+        // The dense middle.
+        var centre = Flip(box.At(w * 0.5f, h * 0.5f));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < perRing; i++)
+        {
+            int j = (i + 1) % perRing;
+            Triangle(centre, Vector2.Zero, Flip(box.At(ring[i].X, ring[i].Y)), Vector2.Zero, Flip(box.At(ring[j].X, ring[j].Y)), Vector2.Zero);
+        }
+        // Bands between the rings, each fading from its inner to its outer alpha.
+        for (int k = 0; k + 1 < softSteps.Length; k++)
+        {
+            byte inner = (byte)MathF.Round(c.A * softSteps[k].alpha), outer = (byte)MathF.Round(c.A * softSteps[k + 1].alpha);
+            int a = k * perRing, b = (k + 1) * perRing;
+            for (int i = 0; i < perRing; i++)
+            {
+                int j = (i + 1) % perRing;
+                var ai = Flip(box.At(ring[a + i].X, ring[a + i].Y));
+                var aj = Flip(box.At(ring[a + j].X, ring[a + j].Y));
+                var bi = Flip(box.At(ring[b + i].X, ring[b + i].Y));
+                var bj = Flip(box.At(ring[b + j].X, ring[b + j].Y));
+                Rlgl.Color4ub(c.R, c.G, c.B, inner); Vertex(ai, Vector2.Zero);
+                Rlgl.Color4ub(c.R, c.G, c.B, outer); Vertex(bi, Vector2.Zero);
+                Vertex(bj, Vector2.Zero);
+                Rlgl.Color4ub(c.R, c.G, c.B, inner); Vertex(aj, Vector2.Zero);
+            }
+        }
+        Finish();
+    }
+
+    /// <summary>A convex fan in screen pixels: the first point is the centre, the rest the outline in order.</summary>
+    public void FillFan(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color, Texture2D? texture = null)
+    {
+        if (color.a <= 0f || points.Length < 3) return;
+        var c = ColorConvert.ToRaylib(color);
+        Start(texture, points.Length * 4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < points.Length; i++)
+            Triangle(Flip(points[0]), uvs[0], Flip(points[i]), uvs[i], Flip(points[i + 1]), uvs[i + 1]);
+        Finish();
+    }
+
+    // raylib's batch textures only its quads; a triangle is sent as a quad with its last corner twice.
+    void Start(Texture2D? texture, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    static void Finish()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Triangle(Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
+    {
+        Vertex(a, uvA);
+        Vertex(b, uvB);
+        Vertex(c, uvC);
+        Vertex(c, uvC);
+    }
+
+    static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static int Segments(float radius) => radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 2, 14);
+
+    /// <summary>
+    /// The outline of a w × h box with rounded corners, grown by <paramref name="grow"/> on every
+    /// side (a negative value shrinks it), counter-clockwise from the bottom-left corner, always
+    /// 4 × (segments + 1) points so that rings of one box match point for point.
+    /// </summary>
+    static void Outline(List<Vector2> into, float w, float h, float r, float grow, int segments)
+    {
+        float cx = w * 0.5f, cy = h * 0.5f;
+        float hx = MathF.Max(0f, cx + grow), hy = MathF.Max(0f, cy + grow);
+        float radius = Math.Clamp(r + grow, 0f, MathF.Min(hx, hy));
+        // Corner centres, then the quarter turns that start at each: bottom left, bottom right, top right, top left.
+        Span<Vector2> centres = [new(cx - hx + radius, cy - hy + radius), new(cx + hx - radius, cy - hy + radius),
+            new(cx + hx - radius, cy + hy - radius), new(cx - hx + radius, cy + hy - radius)];
+        for (int k = 0; k < 4; k++)
+        {
+            float start = MathF.PI * (1f + 0.5f * k);
+            for (int s = 0; s <= segments; s++)
+            {
+                // Without rounding a corner is its own point.
+                if (segments == 0) { into.Add(centres[k]); continue; }
+                float a = start + 0.5f * MathF.PI * s / segments;
+                into.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
         }
     }
 
@@ -59,6 +247,68 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         fonts.Draw(text, new Vector2(topLeft.X, height - topLeft.Y), fontSize, bold, ColorConvert.ToRaylib(color));
     }
 
+    /// <summary>How a block of text sits in its box.</summary>
+    public readonly record struct TextStyle(float fontSize, float lineHeight, TextAnchor alignment, bool bold, Color color,
+        float outlineWidth = 0f, Color outlineColor = default);
+
+    /// <summary>
+    /// Draws lines (broken with '\n') inside a box that may be turned: each line placed across by
+    /// the alignment, the block of lines placed up and down by it, one line height per line with
+    /// the glyphs centred in it, and an outline drawn under the letters when it has a width.
+    /// </summary>
+    public void DrawTextBox(string text, in ScreenBox box, in TextStyle style)
+    {
+        if (string.IsNullOrEmpty(text) || style.fontSize <= 0f || style.color.a <= 0f) return;
+        float w = box.width, h = box.height;
+        var font = fonts.Get(style.fontSize, style.bold, out var spacing);
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float block = lines * style.lineHeight;
+        int column = (int)style.alignment % 3, row = (int)style.alignment / 3;
+        // Down from the box's top edge, in the box's own pixels.
+        float top = row switch { 0 => 0f, 1 => (h - block) * 0.5f, _ => h - block };
+        float glyphTop = (style.lineHeight - style.fontSize) * 0.5f;
+
+        // The box's top left corner on raylib's screen, and its turn (clockwise, as raylib turns).
+        var topLeft = Flip(box.origin + box.up);
+        var edge = box.right;
+        float degrees = edge == Vector2.Zero ? 0f : -MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
+        bool straight = MathF.Abs(degrees) < 0.01f;
+        var main = ColorConvert.ToRaylib(style.color);
+        var rim = ColorConvert.ToRaylib(style.outlineColor);
+        bool outline = style.outlineWidth > 0.25f && style.outlineColor.a > 0f;
+
+        int start = 0;
+        for (int i = 0; i < lines; i++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var line = text[start..end];
+            start = end + 1;
+            if (line.Length == 0) continue;
+            float lineWidth = Raylib.MeasureTextEx(font, line, style.fontSize, spacing).X;
+            float x = column switch { 0 => 0f, 1 => (w - lineWidth) * 0.5f, _ => w - lineWidth };
+            float y = top + i * style.lineHeight + glyphTop;
+            var offset = new Vector2(x, y);
+            if (straight)
+            {
+                // Whole pixels keep upright letters sharp.
+                offset = new Vector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + y)) - topLeft;
+            }
+            if (outline)
+            {
+                float d = style.outlineWidth;
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    var o = offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+                    Raylib.DrawTextPro(font, line, topLeft, -o, degrees, style.fontSize, spacing, rim);
+                }
+            }
+            Raylib.DrawTextPro(font, line, topLeft, -offset, degrees, style.fontSize, spacing, main);
+        }
+    }
+
     public Vector2 MeasureText(string text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold);
 
     /// <summary>Limits drawing to a rectangle (inside the current limit) until the matching <see cref="PopClip"/>.</summary>
@@ -76,6 +326,8 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         if (clips.Count == 0) Raylib.EndScissorMode();
         else Scissor(clips.Peek());
     }
+
+    public int ClipDepth => clips.Count;
 
     void Scissor(Rect r)
     {
