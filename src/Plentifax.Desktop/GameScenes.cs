@@ -2,12 +2,27 @@ using Plentifax.Engine;
 
 namespace Plentifax.Desktop;
 
-/// <summary>The scenes of the build, by index, shared by the window and the headless runs.</summary>
+/// <summary>The game as the window and the headless runs put it together from the command line.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneLoader scenes)
+    public static AdReadiness Readiness(AdsMode mode) => mode switch
     {
-        // The stage stands in at the start until the game brings its own loading scene.
-        if (!scenes.Has(0)) DemoScene.Register(scenes, 0);
-    }
+        AdsMode.Ready => AdReadiness.Always,
+        AdsMode.Never => AdReadiness.Never,
+        _ => AdReadiness.Normal,
+    };
+
+    /// <summary>What the game is told about this run: A/B values, ad readiness, where its files and analytics go.</summary>
+    public static GameOptions OptionsFor(LaunchOptions launch, string dataDirectory, IVibrator? vibrator = null) => new()
+    {
+        dataDirectory = dataDirectory,
+        abOverrides = new Dictionary<string, string>(launch.ab, StringComparer.Ordinal),
+        adReadiness = Readiness(launch.ads),
+        analyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataDirectory, JsonLinesAnalyticsSink.FileName)),
+        vibrator = vibrator,
+    };
+
+    /// <summary>Registers the game's services and scenes on the engine; the caller loads scene 0.</summary>
+    public static GameServices Register(GameEngine engine, LaunchOptions launch, IVibrator? vibrator = null) =>
+        GameSetup.Register(engine, OptionsFor(launch, engine.services.dataDirectory, vibrator));
 }

@@ -9,13 +9,15 @@ namespace Plentifax.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, Action<SceneLoader>? registerScenes = null)
+    public static int Run(LaunchOptions options, Action<GameEngine>? registerGame = null)
     {
         var services = DesktopServices.Create(options);
         using var host = new HeadlessHost(services, 1.0 / 60.0, new Vector2(options.width, options.height));
         try
         {
-            (registerScenes ?? GameScenes.Register)(host.engine.scenes);
+            host.UseUi();
+            if (registerGame != null) registerGame(host.engine);
+            else GameScenes.Register(host.engine, options);
             host.Load(0);
             PlayerScriptRunner? runner = null;
             if (options.script != null)

@@ -20,16 +20,16 @@ public sealed class WindowHost
     const int DefaultFrameRate = 60;
 
     readonly LaunchOptions options;
-    readonly Action<SceneLoader> registerScenes;
+    readonly Action<GameEngine, IVibrator> registerGame;
     readonly List<string> pendingShots = new();
     int errorCount;
     int exitCode;
 
-    /// <param name="registerScenes">Puts the scenes of the build in place; the game's own by default.</param>
-    public WindowHost(LaunchOptions options, Action<SceneLoader>? registerScenes = null)
+    /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
+    public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
     {
         this.options = options;
-        this.registerScenes = registerScenes ?? GameScenes.Register;
+        this.registerGame = registerGame ?? ((engine, vibrator) => GameScenes.Register(engine, options, vibrator));
     }
 
     public int Run()
@@ -55,10 +55,12 @@ public sealed class WindowHost
             return 1;
         }
         var painter = new ScreenPainter(fonts, renderer.textures);
-        renderer.screenPasses.Add(new DemoScene.Overlay(painter));
+        // Texts are laid out with the very font they are drawn in.
+        UiSystem.Get(engine).textMeasurer = new TextMeasurer(fonts);
+        renderer.screenPasses.Add(new UiPass(painter));
         try
         {
-            registerScenes(engine.scenes);
+            registerGame(engine, new GamepadVibrator());
             engine.scenes.LoadScene(0);
             Loop(engine, renderer);
         }
@@ -128,6 +130,8 @@ public sealed class WindowHost
         if (options.script != null)
         {
             runner = new PlayerScriptRunner(options.script, engine) { screenshot = QueueShot };
+            // The interface lies over the world: a path names a button before an object behind it.
+            runner.locators.Add(UiSystem.Get(engine).Locator);
             runner.locators.Add(new CameraObjectLocator());
         }
 
