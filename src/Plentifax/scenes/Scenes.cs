@@ -35,6 +35,7 @@ public static class LoadingScene
         var loading = new GameObject("LoadingScreen").AddComponent<LoadingManager>();
         // Quick start, long soft finish: the bar seems to work hard and then settle.
         loading.fakeLoadingCurve = t => 1f - MathF.Pow(1f - t, 3f);
+        LoadingSceneUi.Build(loading);
     }
 }
 
