@@ -66,24 +66,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// Failures that say nothing about the file's content (a folder that cannot be written, a file held
     /// by another program) are thrown as they are: moving a good file aside for them would lose progress.
     /// </summary>
-    public static SqlitePreferenceStore Open(string directory, ILogSink? log = null)
+    public static SqlitePreferenceStore Open(string directory, ILogSink? log = null) =>
+        Open(directory, log, Journal.Default);
+
+    /// <summary>Journal settings; only the benchmark picks other ones, to weigh them against the default.</summary>
+    internal sealed record Journal(string mode, string synchronous)
+    {
+        public static readonly Journal Default = new("WAL", "NORMAL");
+    }
+
+    internal static SqlitePreferenceStore Open(string directory, ILogSink? log, Journal journal)
     {
         Directory.CreateDirectory(directory);
         var path = Path.GetFullPath(Path.Combine(directory, FileName));
         try
         {
-            return OpenFile(path, log);
+            return OpenFile(path, log, journal);
         }
         catch (UnusableDatabaseException e)
         {
             var moved = MoveAside(path);
             Write(log, LogLevel.Error,
                 $"The saved preferences could not be read ({e.Message}). The file was moved to \"{moved}\" and the game starts with fresh preferences.");
-            return OpenFile(path, log);
+            return OpenFile(path, log, journal);
         }
     }
 
-    static SqlitePreferenceStore OpenFile(string path, ILogSink? log)
+    static SqlitePreferenceStore OpenFile(string path, ILogSink? log, Journal journal)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -96,14 +105,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             connection.Open();
-            // Write-ahead journal with synchronous=NORMAL: a commit appends the change to prefs.db-wal
-            // with write() before the call returns, so once SetInt/SetString returns the value is in the
-            // operating system's hands and survives the game being killed or crashing at any moment.
-            // FULL would also fsync the journal on every commit; that only adds protection against
-            // power loss or a kernel crash, costs a disk flush per coin change on the main thread, and
-            // even without it such a loss can only drop the latest writes, never damage the file.
-            Exec(connection, "PRAGMA journal_mode = WAL");
-            Exec(connection, "PRAGMA synchronous = NORMAL");
+            // Write-ahead journal with synchronous=NORMAL (the default settings): a commit appends the
+            // change to prefs.db-wal with write() before the call returns, so once SetInt/SetString
+            // returns, the value is in the operating system's hands and survives the game being killed
+            // or crashing at any moment. FULL would also fsync the journal on every commit; that only
+            // adds protection against power loss or a kernel crash, costs a disk flush per coin change
+            // on the main thread, and even without it such a loss can only drop the latest writes, never
+            // damage the file. The journal settings are fixed names, never text from outside.
+            Exec(connection, $"PRAGMA journal_mode = {journal.mode}");
+            Exec(connection, $"PRAGMA synchronous = {journal.synchronous}");
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok")
                 throw new UnusableDatabaseException($"integrity check: {check}");
