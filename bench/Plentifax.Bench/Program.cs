@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, Type> groups = new(StringComparer.OrdinalIgnoreCase)
     {
         ["store"] = typeof(StoreBenchmarks),
+        ["engine"] = typeof(EngineFrameBenchmarks),
     };
 
     public static int Main(string[] args)
