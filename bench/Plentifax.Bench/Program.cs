@@ -1,6 +1,30 @@
+using BenchmarkDotNet.Running;
+
 namespace Plentifax.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    // Each benchmark group runs by name: `dotnet run -c Release --project bench/Plentifax.Bench -- store`.
+    // Arguments after the name go to BenchmarkDotNet (for example --filter '*GetInt*' or --job short).
+    static readonly Dictionary<string, Type> groups = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["store"] = typeof(StoreBenchmarks),
+        ["engine"] = typeof(EngineFrameBenchmarks),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !groups.TryGetValue(args[0], out var type))
+        {
+            Console.Error.WriteLine("usage: Plentifax.Bench <group> [BenchmarkDotNet options]");
+            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Keys.Order()));
+            return args.Length == 0 ? 0 : 2;
+        }
+        var rest = args[1..];
+        // Without a filter BenchmarkDotNet asks which benchmarks to run; a named group means all of them.
+        if (!rest.Contains("--filter") && !rest.Contains("-f"))
+            rest = [.. rest, "--filter", "*"];
+        var summary = BenchmarkSwitcher.FromTypes([type]).Run(rest);
+        return summary.Any(s => s.HasCriticalValidationErrors) ? 1 : 0;
+    }
 }

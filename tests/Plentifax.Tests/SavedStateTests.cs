@@ -22,7 +22,7 @@ public class SavedStateTests
         {
             "UpdateCoinAmount(0)", "UpdateProductAmount(Hanger, 0)", "UpdateProductAmount(PaperClip, 0)",
             "UpdateProductAmount(HairPin, 0)", "UpdateProductAmount(Nail, 0)", "UpdateProductAmount(Star, 0)",
-        }, UIController.instance.received);
+        }, UIController.instance.received.Where(c => c.StartsWith("Update")));
 
         // Every machine locked except the first of the workshop, every level 0.
         var machines = GameController.instance.machines;

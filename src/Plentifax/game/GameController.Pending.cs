@@ -4,12 +4,10 @@ namespace Plentifax;
 // Whoever builds a flow deletes its placeholder here.
 public sealed partial class GameController
 {
-    public void AcceptCurrentOffer() { }
-    public void RejectCurrentOffer() { }
-    public void SellProductsToCurrentOffer() { }
-    public void AcceptPremiumOffer() { }
     public void GoToDesk() { }
     public void GoToWorkshop() { }
-    public void OnInterstitialBreakPoint() { }
+    public void GoToWorkshop(int machineIndex) { }
+    public void OnMachineClicked(MachineController machine) { }
+    public void OnWorkshopViewLockedMachine(int index) { }
     public void ShowWorkerTutorialIfPossible() { }
 }

@@ -3,8 +3,9 @@ using Plentifax.Engine;
 namespace Plentifax;
 
 /// <summary>
-/// A production machine. So far it carries what the registry and the inventory need: its product,
-/// whether it is open, and the speed and storage of its levels.
+/// A production machine. So far it carries what the registry, the inventory and the offer cycle
+/// need: its product, whether it is open, the speed and storage of its levels, its offer marker and
+/// whether its buy button was ever pointed out; the production cycle itself is still to come.
 /// </summary>
 public sealed partial class MachineController : Component
 {
@@ -16,9 +17,23 @@ public sealed partial class MachineController : Component
     public float currentSpeed;
     /// <summary>Storage capacity at the current storage level.</summary>
     public int currentStorage;
+    /// <summary>Shown while the current offer asks for this machine's product.</summary>
+    public GameObject zoneParticle = null!;
+
+    public static string isHighlightedPrefsKey = "IS_BUY_HIGHLIGHTED_";
+    /// <summary>The catalogue name of <see cref="product"/>, part of this machine's saved keys.</summary>
+    public string productName = "";
+
+    /// <summary>The game has once flown the camera to this machine's buy button; saved at once.</summary>
+    public bool isHighlighted
+    {
+        get => Prefs.GetInt(isHighlightedPrefsKey + productName, 0) == 1;
+        set => Prefs.SetInt(isHighlightedPrefsKey + productName, value ? 1 : 0);
+    }
 
     protected override void Awake()
     {
+        productName = OfferManager.instance.productConfig.Find(product)?.name ?? "";
         UpdateSpeed();
         UpdateStorage();
     }

@@ -53,8 +53,16 @@ public static class MainScene
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.machine6UpgradeData = EconomyTables.Product6();
+        // Machines read the product catalogue when they are created.
+        var offers = new GameObject("OfferManager").AddComponent<OfferManager>();
+        offers.productConfig = CommerceAssets.Products();
+        offers.offerConfig = CommerceAssets.Offers();
+        new GameObject("CustomerManager").AddComponent<CustomerManager>();
+        new GameObject("TutorialController").AddComponent<TutorialController>();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
+        new GameObject("Main Camera").AddComponent<CameraController>();
 
         var machinesRoot = new GameObject("Machines");
         var machines = new List<MachineController>();
@@ -64,6 +72,8 @@ public static class MainScene
             var m = new GameObject(order[i] + "Machine", machinesRoot.transform).AddComponent<MachineController>();
             m.product = order[i];
             m.isUnlockedAtStartup = i == 0;
+            m.zoneParticle = new GameObject("ZoneParticle", m.transform);
+            m.zoneParticle.SetActive(false);
             machines.Add(m);
         }
 
