@@ -2,54 +2,89 @@ using Plentifax.Engine;
 
 namespace Plentifax.Desktop;
 
+/// <summary>
+/// One run's hold on its data folder: the lock that keeps a second copy out, and the services the
+/// engine gets (the lasting store, the seed, the launch values). Disposing closes the store, then
+/// lets go of the folder.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public readonly EngineServices services;
+    public string DataDirectory => services.dataDirectory;
+    SingleInstanceLock? folderLock;
+
+    internal DesktopSession(EngineServices services, SingleInstanceLock folderLock)
+    {
+        this.services = services;
+        this.folderLock = folderLock;
+    }
+
+    public void Dispose()
+    {
+        // The engine closes the store when it is disposed; closing again does nothing, and a run
+        // that ended before the engine was made still closes it here.
+        (services.prefs as IDisposable)?.Dispose();
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+}
+
 /// <summary>What the desktop hands the engine: where saved data lives, the store, the seed and the launch values.</summary>
 public static class DesktopServices
 {
-    /// <summary>
-    /// The folder for saved data: the one given on the command line, else "plentifax" under the
-    /// user's data folder ($XDG_DATA_HOME, or ~/.local/share, or the platform's own).
-    /// </summary>
-    public static string ResolveDataDirectory(string? given)
-    {
-        if (!string.IsNullOrEmpty(given)) return Path.GetFullPath(given);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The XDG rules ignore a relative path: it would move with the working folder.
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "plentifax");
-        if (OperatingSystem.IsLinux())
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".local", "share", "plentifax");
-        }
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(string.IsNullOrEmpty(local) ? Path.GetTempPath() : local, "plentifax");
-    }
+    /// <summary>Exit code of a copy that found another one running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
-    /// <summary>Builds the services for a run, creating the data folder; a folder that cannot be made is an error for the player.</summary>
-    public static EngineServices Create(LaunchOptions options)
+    public static string AlreadyRunningMessage(string dataDirectory) =>
+        $"Plentifax is already running with the data folder '{dataDirectory}'. Close that copy first, or start this one with another --data-dir.";
+
+    /// <summary>
+    /// Takes the data folder for this run: resolves it (the one given, else the user's data
+    /// folder), locks it against a second copy, and only then opens the saved preferences in it.
+    /// Every problem the player can fix is a <see cref="LaunchException"/>.
+    /// </summary>
+    public static DesktopSession Open(LaunchOptions options, ILogSink? log = null)
     {
-        var dir = ResolveDataDirectory(options.dataDirectory);
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        log ??= new ConsoleLogSink();
+        string dir;
+        try { dir = Engine.DataDirectory.Resolve(options.dataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new LaunchException($"The data folder '{dir}' cannot be created: {e.Message}");
+            var named = string.IsNullOrWhiteSpace(options.dataDirectory) ? "the user's data folder" : $"'{Path.GetFullPath(options.dataDirectory)}'";
+            throw new LaunchException($"The data folder {named} cannot be created: {e.Message}");
         }
-        return new EngineServices
+
+        // The lock comes before the store: a second copy must not so much as open the saved data.
+        SingleInstanceLock? folderLock;
+        try { folderLock = SingleInstanceLock.TryAcquire(dir); }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new LaunchException($"The data folder '{dir}' cannot be used: {e.Message}");
+        }
+        if (folderLock == null) throw new LaunchException(AlreadyRunningMessage(dir), AlreadyRunningExitCode);
+
+        IPreferenceStore prefs;
+        try { prefs = SqlitePreferenceStore.Open(dir, log); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            folderLock.Dispose();
+            throw new LaunchException($"The saved data in '{dir}' cannot be opened: {e.Message}");
+        }
+
+        var services = new EngineServices
         {
             dataDirectory = dir,
             randomSeed = options.seed,
             abOverrides = new Dictionary<string, string>(options.ab, StringComparer.Ordinal),
-            prefs = OpenStore(dir),
+            prefs = prefs,
+            log = log,
         };
-    }
-
-    /// <summary>The store of everything the game remembers, kept in the data folder.</summary>
-    static IPreferenceStore OpenStore(string dataDirectory)
-    {
-        _ = dataDirectory;
-        // Lives in memory until the lasting store is plugged in here; the engine disposes it on exit.
-        return new MemoryPreferenceStore();
+        return new DesktopSession(services, folderLock);
     }
 }
 
 /// <summary>A launch problem the player can fix (a bad folder, a second copy running); shown without a stack trace.</summary>
-public sealed class LaunchException(string message) : Exception(message);
+public sealed class LaunchException(string message, int exitCode = 2) : Exception(message)
+{
+    public readonly int exitCode = exitCode;
+}

@@ -11,8 +11,8 @@ public static class HeadlessRun
 {
     public static int Run(LaunchOptions options, Action<GameEngine>? registerGame = null)
     {
-        var services = DesktopServices.Create(options);
-        using var host = new HeadlessHost(services, 1.0 / 60.0, new Vector2(options.width, options.height));
+        using var session = DesktopServices.Open(options);
+        using var host = new HeadlessHost(session.services, 1.0 / 60.0, new Vector2(options.width, options.height));
         try
         {
             host.UseUi();

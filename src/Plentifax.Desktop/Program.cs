@@ -13,7 +13,7 @@ public static class Program
         catch (LaunchException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return e.exitCode;
         }
     }
 }
