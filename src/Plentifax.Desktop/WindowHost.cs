@@ -34,16 +34,13 @@ public sealed class WindowHost
 
     public int Run()
     {
-        var services = DesktopServices.Create(options);
-        if (!OpenWindow())
-        {
-            (services.prefs as IDisposable)?.Dispose();
-            return 1;
-        }
+        using var session = DesktopServices.Open(options);
+        if (!OpenWindow()) return 1;
 
         using var audio = AudioOutput.Open();
-        var engine = new GameEngine(services);
+        var engine = new GameEngine(session.services);
         engine.Error += (_, _) => errorCount++;
+        engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) is on screen.");
         var fonts = FontLibrary.FromSystem();
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(); }
@@ -51,6 +48,7 @@ public sealed class WindowHost
         {
             Console.Error.WriteLine($"The game cannot draw here: {e.Message}");
             engine.Dispose();
+            fonts.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
@@ -58,6 +56,11 @@ public sealed class WindowHost
         // Texts are laid out with the very font they are drawn in.
         UiSystem.Get(engine).textMeasurer = new TextMeasurer(fonts);
         renderer.screenPasses.Add(new UiPass(painter));
+        if (audio.IsReady)
+        {
+            audio.gameVolume = () => engine.GetSystem<AudioVolume>()?.volume ?? 1f;
+            engine.System<AudioSystem>().backend = audio;
+        }
         try
         {
             registerGame(engine, new GamepadVibrator());
@@ -66,6 +69,8 @@ public sealed class WindowHost
         }
         finally
         {
+            // The game writes its last values while quitting; the store closes after that, the
+            // folder's lock last of all (the session).
             engine.Quit();
             engine.Dispose();
             renderer.Dispose();
