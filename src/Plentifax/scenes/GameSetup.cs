@@ -50,6 +50,8 @@ public static class GameSetup
         engine.AddSystem(services);
         engine.System<AudioVolume>();
         if (adKit is IEngineSystem ticking) engine.AddSystem(ticking);
+        // The simulated kit's advertisements, review request and debug panel need a screen of their own.
+        if (adKit is SimulatedAdKit simulated) AdOverlay.Create(simulated);
 
         engine.scenes.Register(SceneIndex.Loading, "Loading", LoadingScene.Build);
         engine.scenes.Register(SceneIndex.Main, "Main", s => MainScene.Build(s, 0));
