@@ -227,7 +227,7 @@ public static partial class MainSceneUi
         ui.sideOfferCompletedGroup.interactable = false;
         done.gameObject.SetActive(false);
 
-        var ring = Box("Highlight", side, topLeft, new Vector2(size.X / 2f, -size.Y / 2f), new Vector2(340, 340));
+        var ring = Box("Highlight", side, topLeft, new Vector2(size.X / 2f, -size.Y / 2f), new Vector2(size.X + 56, size.Y + 56));
         Picture(ring.gameObject, ringYellow, Icons.Ring).raycastTarget = false;
         ui.sideOfferHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.sideOfferHighlight.blocksRaycasts = false;

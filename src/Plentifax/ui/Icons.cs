@@ -28,7 +28,7 @@ public static class Icons
     static readonly Lazy<Sprite> coin = new(() => Make("Coin", DrawCoin));
     static readonly Lazy<Sprite> tick = new(() => Make("Tick", DrawTick));
     static readonly Lazy<Sprite> cross = new(() => Make("Cross", DrawCross));
-    static readonly Lazy<Sprite> ring = new(() => Make("Ring", DrawRing));
+    static readonly Lazy<Sprite> ring = new(() => Make("Ring", DrawRing, 256, 160));
     static readonly Lazy<Sprite> play = new(() => Make("Play", DrawPlay));
     static readonly Lazy<Sprite> glint = new(() => Make("Glint", DrawGlint));
 
@@ -42,7 +42,7 @@ public static class Icons
     public static Sprite Tick => tick.Value;
     /// <summary>A white cross, tinted by the image that shows it.</summary>
     public static Sprite Cross => cross.Value;
-    /// <summary>A white ring, tinted by the image that shows it.</summary>
+    /// <summary>A white rounded frame, twice as wide as it is tall, tinted by the image that shows it.</summary>
     public static Sprite Ring => ring.Value;
     /// <summary>A white play triangle: actions that run through an advertisement.</summary>
     public static Sprite Play => play.Value;
@@ -83,24 +83,27 @@ public static class Icons
 
     static void DrawHairPin(Canvas2D c)
     {
-        // A bobby pin: a tight bend at the top, one straight leg and one wavy leg, beads on the tips.
-        var wire = new Capsules(3.4f)
-            .Arc(new(0, 42), 7, 0, 180)
-            .Add(new(7, 42), new(7, -44));
-        var wave = new Vector2(-7, 42);
-        for (int i = 1; i <= 24; i++)
+        // A bobby pin: a tight bend at the top, one straight leg and one wavy leg that meet near
+        // the open end, and a bead on each tip.
+        var wire = new Capsules(3.6f)
+            .Arc(new(0, 44), 9, 0, 180)
+            .Add(new(9, 44), new(4.5f, -46));
+        var wave = new Vector2(-9, 44);
+        const int steps = 32;
+        for (int i = 1; i <= steps; i++)
         {
-            float y = 42 - 86f * i / 24f;
-            var next = new Vector2(-7 + 3.2f * MathF.Sin((42 - y) * 0.3f) + 2.5f * (i / 24f), y);
+            float t = i / (float)steps;
+            float y = 44 - 90f * t;
+            var next = new Vector2(-9 + 6f * t - 4.2f * MathF.Sin(t * 5f * MathF.PI) * (1f - 0.4f * t), y);
             wire.Add(wave, next);
             wave = next;
         }
         c.Layer(p =>
         {
-            var q = Sdf.Rotate(p - new Vector2(64, 64), 28);
+            var q = Sdf.Rotate(p - new Vector2(64, 64), 30);
             float d = wire.Distance(q);
-            d = MathF.Min(d, Sdf.Circle(q, new(7, -45), 5.2f));
-            return MathF.Min(d, Sdf.Circle(q, wave, 5.2f));
+            d = MathF.Min(d, Sdf.Circle(q, new(4.5f, -47), 5.4f));
+            return MathF.Min(d, Sdf.Circle(q, wave, 5.4f));
         }, hairPinColor, 2f);
     }
 
@@ -155,7 +158,7 @@ public static class Icons
     }
 
     static void DrawRing(Canvas2D c) =>
-        c.Layer(p => MathF.Abs(Sdf.Circle(p, new(64, 64), 56)) - 6f, Color.white, 0f, gradient: 0f);
+        c.Layer(p => MathF.Abs(Sdf.Box(p, new(128, 80), new(118, 70), 40)) - 6f, Color.white, 0f, gradient: 0f);
 
     static void DrawPlay(Canvas2D c)
     {
@@ -172,9 +175,9 @@ public static class Icons
 
     // ---- Painting --------------------------------------------------------------------
 
-    static Sprite Make(string name, Action<Canvas2D> draw)
+    static Sprite Make(string name, Action<Canvas2D> draw, int width = Size, int height = Size)
     {
-        var canvas = new Canvas2D(Size);
+        var canvas = new Canvas2D(width, height);
         draw(canvas);
         var texture = canvas.ToTexture(name);
         return new Sprite(texture, name: name);
@@ -184,9 +187,9 @@ public static class Icons
     static Color Darken(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
     /// <summary>Layers of shapes painted over each other, each with a darker outline and a light top.</summary>
-    sealed class Canvas2D(int size)
+    sealed class Canvas2D(int width, int height)
     {
-        readonly Color[] pixels = new Color[size * size];
+        readonly Color[] pixels = new Color[width * height];
 
         /// <param name="distance">Signed distance in pixels: negative inside.</param>
         /// <param name="outline">Width of the darker rim inside the edge; 0 for none.</param>
@@ -195,18 +198,18 @@ public static class Icons
         public void Layer(Func<Vector2, float> distance, Color fill, float outline, float gradient = 0.28f, Func<Vector2, float>? alpha = null)
         {
             var rim = Darken(fill, 0.68f);
-            for (int y = 0; y < size; y++)
+            for (int y = 0; y < height; y++)
             {
-                for (int x = 0; x < size; x++)
+                for (int x = 0; x < width; x++)
                 {
                     var p = new Vector2(x + 0.5f, y + 0.5f);
                     float d = distance(p);
                     float cover = Math.Clamp(0.5f - d, 0f, 1f);
                     if (cover <= 0f) continue;
-                    var body = Color.Lerp(fill, Color.white, gradient * (y / (float)size));
+                    var body = Color.Lerp(fill, Color.white, gradient * (y / (float)height));
                     var color = outline > 0f ? Color.Lerp(rim, body, Math.Clamp(0.5f - (d + outline), 0f, 1f)) : body;
                     float a = cover * color.a * (alpha?.Invoke(p) ?? 1f);
-                    ref var dst = ref pixels[y * size + x];
+                    ref var dst = ref pixels[y * width + x];
                     // Straight-alpha "over".
                     float outA = a + dst.a * (1f - a);
                     if (outA <= 0f) continue;
@@ -221,7 +224,7 @@ public static class Icons
 
         public Texture2D ToTexture(string name)
         {
-            var t = new Texture2D(size, size) { name = name };
+            var t = new Texture2D(width, height) { name = name };
             Array.Copy(pixels, t.pixels, pixels.Length);
             t.Apply();
             return t;
