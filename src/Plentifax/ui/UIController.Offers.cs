@@ -144,7 +144,8 @@ public sealed partial class UIController
             premiumBg.SetActive(false);
         }
 
-        bool covered = IsCovered(offer);
+        // Every line is shown, even once one of them falls short.
+        bool covered = offer.IsFulfilled();
         FillRows(offerItems, offer, (row, line) =>
         {
             row.text = Digits(line.amount);
@@ -207,13 +208,6 @@ public sealed partial class UIController
             amount.color = ProductColor(line.type);
             row.gameObject.SetActive(true);
         }
-    }
-
-    static bool IsCovered(OfferData offer)
-    {
-        foreach (var line in offer.items)
-            if (InventoryManager.instance.GetProductAmount(line.type) < line.amount) return false;
-        return true;
     }
 
     public Sprite? ProductSprite(ProductType type)
@@ -326,6 +320,7 @@ public sealed partial class UIController
         navigationArrows?.FadeOut();
     }
 
-    // The offer manager's current offer is the one the game flow keeps filling into the card.
+    // Stands for the offer manager's current offer: the game flow fills the card with that offer
+    // whenever it changes, so the two are the same.
     OfferData? CurrentOffer() => filledOffer;
 }
