@@ -132,8 +132,10 @@ public class AdPlacementTests
         ads.SetRewardHandler(_ => told++);
         Assert.False(ads.IsRewardedReady());
         ads.ShowRewardedAd("HirePremiumWorker");
-        game.host.RunFor(6);
-        Assert.Equal("ShowAdNotReady()", UIController.instance.received[^1]);
+        game.host.RunFor(0.5);
+        var notice = UIController.instance.adNotReadyGroup;
+        Assert.True(notice.gameObject.ActiveSelf && notice.alpha > 0.9f);
+        game.host.RunFor(5.5);
         Assert.Empty(game.kit.showRequests);
         Assert.Equal(0, told);
     }

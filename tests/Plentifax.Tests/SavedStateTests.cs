@@ -18,11 +18,11 @@ public class SavedStateTests
         // Reading writes nothing.
         Assert.Empty(game.store.Ints);
 
-        Assert.Equal(new[]
-        {
-            "UpdateCoinAmount(0)", "UpdateProductAmount(Hanger, 0)", "UpdateProductAmount(PaperClip, 0)",
-            "UpdateProductAmount(HairPin, 0)", "UpdateProductAmount(Nail, 0)", "UpdateProductAmount(Star, 0)",
-        }, UIController.instance.received.Where(c => c.StartsWith("Update")));
+        // The counters show the starting stock.
+        var ui = UIController.instance;
+        Assert.Equal("0", ui.coinAmountTxts[0].text);
+        foreach (var (product, labels) in ui.amountTextsByProduct)
+            Assert.Equal($"0/{GameController.instance.machinesByProduct[product].currentStorage}", labels[0].text);
 
         // Every machine locked except the first of the workshop, every level 0.
         var machines = GameController.instance.machines;
@@ -51,12 +51,12 @@ public class SavedStateTests
     }
 
     [Theory]
-    [InlineData(300, -500, 0, "OnCoinDecrement(500, 0)")]
-    [InlineData(300, -300, 0, "OnCoinDecrement(300, 0)")]
-    [InlineData(300, 200, 500, "OnCoinIncrement(200, 500)")]
-    [InlineData(999_000, 5_000, 1_000_000, "OnCoinIncrement(5000, 1000000)")]
-    [InlineData(999_000, int.MaxValue, 1_000_000, "OnCoinIncrement(2147483647, 1000000)")]
-    public void Coins_stay_between_0_and_a_million(int owned, int change, int expected, string told)
+    [InlineData(300, -500, 0)]
+    [InlineData(300, -300, 0)]
+    [InlineData(300, 200, 500)]
+    [InlineData(999_000, 5_000, 1_000_000)]
+    [InlineData(999_000, int.MaxValue, 1_000_000)]
+    public void Coins_stay_between_0_and_a_million(int owned, int change, int expected)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("AMOUNT_OF_COIN", owned);
@@ -68,7 +68,9 @@ public class SavedStateTests
 
         Assert.Equal(expected, store.GetInt("AMOUNT_OF_COIN"));
         Assert.Equal(expected, inventory.GetCoinAmount());
-        Assert.Equal(told, UIController.instance.received[^1]);
+        // Once any coin shower has landed, the counter shows the balance.
+        game.host.RunFor(2.5);
+        Assert.Equal(expected.ToString(), UIController.instance.coinAmountTxts[0].text);
     }
 
     [Fact]
@@ -79,18 +81,18 @@ public class SavedStateTests
         using var game = new TestGame(store: store).StartToMain();
         var inventory = InventoryManager.instance;
         Assert.Equal(10, GameController.instance.machinesByProduct[ProductType.PaperClip].currentStorage);
-        var ui = UIController.instance.received;
-        ui.Clear();
+        var ui = UIController.instance;
+        var counter = ui.paperClipAmountTxts[0];
+        var floating = ui.paperClipIncrementTxts[0].txt;
 
         inventory.IncreaseProducts(ProductType.PaperClip, 5);
         Assert.Equal(10, store.GetInt("AMOUNT_OF_PaperClip"));
-        Assert.Equal(new[] { "UpdateProductAmount(PaperClip, 10)", "OnProductIncrement(PaperClip, 5)" }, ui);
+        Assert.Equal(("10/10", "+5"), (counter.text, floating.text));
 
-        ui.Clear();
         inventory.DecreaseProducts(ProductType.PaperClip, 4);
         Assert.Equal(6, store.GetInt("AMOUNT_OF_PaperClip"));
         Assert.Equal(6, inventory.GetProductAmount(ProductType.PaperClip));
-        Assert.Equal(new[] { "UpdateProductAmount(PaperClip, 6)", "OnProductIncrement(PaperClip, -4)" }, ui);
+        Assert.Equal(("6/10", "-4"), (counter.text, floating.text));
 
         Assert.Equal(0, inventory.GetProductAmount(ProductType.None));
         Assert.Equal(0, inventory.GetProductAmount(ProductType.Product6));
@@ -141,7 +143,7 @@ public class SavedStateTests
         Assert.Equal(3, machine.machineUpgradeData.speedLevel);
         Assert.Equal(UpgradeManager.instance.GetSpeedValue(ProductType.Hanger, 3), machine.currentSpeed);
         Assert.Equal(UpgradeManager.instance.GetStorageValue(ProductType.Hanger, 1), machine.currentStorage);
-        Assert.Contains("UpdateCoinAmount(250)", UIController.instance.received);
+        Assert.Equal("250", UIController.instance.coinAmountTxts[0].text);
         Assert.False(GameController.instance.machinesByProduct[ProductType.HairPin].isUnlocked);
     }
 }

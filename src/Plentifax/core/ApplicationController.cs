@@ -37,14 +37,7 @@ public sealed class ApplicationController : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.IsLive(instance))
-        {
-            // A scene that holds its own copy was loaded again; the first one keeps running.
-            DestroyImmediate(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        instance = this;
+        if (!SingleInstance.Claim(this, ref instance)) return;
         Application.targetFrameRate = 60;
         currentLevel = SceneManager.GetActiveScene().buildIndex;
     }

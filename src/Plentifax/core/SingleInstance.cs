@@ -19,4 +19,20 @@ public static class SingleInstance
             if (r == root) return true;
         return false;
     }
+
+    /// <summary>
+    /// Makes <paramref name="self"/> the surviving instance, or destroys its object at once when a live
+    /// instance exists already (a scene holding its own copy was loaded again). True when it took over.
+    /// </summary>
+    public static bool Claim<T>(T self, ref T instance) where T : Component
+    {
+        if (IsLive(instance))
+        {
+            EngineObject.DestroyImmediate(self.gameObject);
+            return false;
+        }
+        instance = self;
+        EngineObject.DontDestroyOnLoad(self.gameObject);
+        return true;
+    }
 }

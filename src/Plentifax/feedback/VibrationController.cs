@@ -16,14 +16,8 @@ public sealed class VibrationController : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.IsLive(instance))
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
+        if (!SingleInstance.Claim(this, ref instance)) return;
         isHapticSupported = false;
-        instance = this;
     }
 
     protected override void Start() => vibrationEnabled = Prefs.GetBool(ApplicationController.vibrationEnabledPrefsKey, true);

@@ -49,7 +49,7 @@ public static class MainScene
     {
         SurvivingManagers.Create();
 
-        new GameObject("UIController").AddComponent<UIController>();
+        MainSceneUi.Build();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.machine6UpgradeData = EconomyTables.Product6();

@@ -37,13 +37,7 @@ public sealed class ABTestManager : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.IsLive(instance))
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingleInstance.Claim(this, ref instance)) return;
         abConfig = new ABConfig();
     }
 

@@ -18,13 +18,7 @@ public sealed class AnalyticsController : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.IsLive(instance))
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingleInstance.Claim(this, ref instance)) return;
         services = GameServices.Current;
     }
 

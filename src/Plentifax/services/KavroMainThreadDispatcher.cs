@@ -18,13 +18,7 @@ public sealed class KavroMainThreadDispatcher : Component
 
     protected override void Awake()
     {
-        if (SingleInstance.IsLive(instance))
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingleInstance.Claim(this, ref instance)) return;
         engine = GameEngine.Require();
     }
 

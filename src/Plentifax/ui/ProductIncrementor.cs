@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Numerics;
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>A floating "+3" or "-2" that rises beside a counter, shows for a second and fades.</summary>
+public sealed class ProductIncrementor : Component
+{
+    public new RectTransform rectTransform = null!;
+    public CanvasGroup group = null!;
+    public Text txt = null!;
+    /// <summary>The anchored position the text rises to.</summary>
+    public Vector3 toAnchoredPos;
+    public float animTime = 0.25f;
+    public Color positiveColor = Color.Hex("#26B04A");
+    public Color negativeColor = Color.Hex("#E5484D");
+    /// <summary>The anchored position the text starts from (z = 0).</summary>
+    public Vector3 initPos;
+    /// <summary>A counter that pulses with each change, if any.</summary>
+    public Text? scaleUpTxt;
+
+    const float FadeTime = 0.2f;
+    const float ShowTime = 1f;
+
+    protected override void Start()
+    {
+        rectTransform = base.rectTransform;
+        group = GetComponent<CanvasGroup>()!;
+        txt = GetComponent<Text>()!;
+        group.alpha = 0f;
+        group.FadeOut();
+        initPos = new Vector3(rectTransform.anchoredPosition, 0f);
+    }
+
+    /// <summary>Shows one change; a change of 0 or less reads as a loss.</summary>
+    public void Increment(int amount)
+    {
+        Tween.Cancel(gameObject);
+        gameObject.SetActive(true);
+        group.alpha = 0f;
+
+        string prefix = amount > 0 ? "+" : "";
+        txt.text = prefix + amount.ToString(CultureInfo.InvariantCulture);
+        txt.color = amount > 0 ? positiveColor : negativeColor;
+
+        rectTransform.anchoredPosition = new Vector2(initPos.X, initPos.Y);
+        Tween.AnchoredPosition(rectTransform, new Vector2(toAnchoredPos.X, toAnchoredPos.Y), animTime).SetEase(Ease.OutSine);
+
+        Tween.Alpha(group, 1f, FadeTime);
+        Tween.Alpha(group, 0f, FadeTime).SetDelay(ShowTime);
+
+        if (scaleUpTxt != null)
+        {
+            Tween.Cancel(scaleUpTxt.gameObject);
+            scaleUpTxt.transform.localScale = Vector3.One;
+            Tween.Scale(scaleUpTxt.transform, 1.2f, 0.5f).SetEase(Ease.OutExpo).SetLoops(2, LoopType.PingPong);
+        }
+    }
+}
