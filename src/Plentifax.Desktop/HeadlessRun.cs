@@ -16,6 +16,7 @@ public static class HeadlessRun
         try
         {
             host.UseUi();
+            host.engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
             if (registerGame != null) registerGame(host.engine);
             else GameScenes.Register(host.engine, options);
             host.Load(0);

@@ -40,7 +40,7 @@ public sealed class WindowHost
         using var audio = AudioOutput.Open();
         var engine = new GameEngine(session.services);
         engine.Error += (_, _) => errorCount++;
-        engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) is on screen.");
+        engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
         var fonts = FontLibrary.FromSystem();
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(); }
