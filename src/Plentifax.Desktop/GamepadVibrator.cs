@@ -1,5 +1,6 @@
 using Plentifax.Engine;
 using Raylib = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Plentifax.Desktop;
 
@@ -24,7 +25,10 @@ public sealed class GamepadVibrator : IVibrator
             for (int i = 0; i < Gamepads; i++)
             {
                 if (!Raylib.IsGamepadAvailable(i)) continue;
+                // Some builds of the window library cannot rumble and say so on every pulse; the game stays quiet about it.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 Raylib.SetGamepadVibration(i, strength, strength, milliseconds / 1000f);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 return;
             }
         }
