@@ -72,7 +72,8 @@ public sealed class AdOverlay : Component
 
     static bool IsUp(CanvasGroup g) => g.gameObject.ActiveSelf && g.blocksRaycasts;
 
-    protected override void Update()
+    // Late, after the kit has counted down this frame: the seconds drawn are the seconds left.
+    protected override void LateUpdate()
     {
         var playing = kit.showing;
         if (playing != shown)

@@ -91,7 +91,8 @@ public sealed class LoadingScreenView : Component
     public Image shine = null!;
     public Text percent = null!;
 
-    protected override void Update() => Refresh();
+    // After the loading sequence has moved the fill this frame, so the bar drawn is never a frame behind.
+    protected override void LateUpdate() => Refresh();
 
     public void Refresh()
     {
