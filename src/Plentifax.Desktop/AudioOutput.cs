@@ -115,7 +115,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
                 voice = voices[v.id] = again;
             }
             voice.seen = frame;
-            clips[voice.clip].lastUsed = frame;
+            if (clips.TryGetValue(voice.clip, out var used)) used.lastUsed = frame;
 
             Raylib.SetSoundVolume(voice.sound, Math.Clamp(v.volume, 0f, 1f));
             // A pitch of zero or less holds the position, as the engine keeps it.
