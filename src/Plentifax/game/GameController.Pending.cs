@@ -4,6 +4,9 @@ namespace Plentifax;
 // Whoever builds a flow deletes its placeholder here.
 public sealed partial class GameController
 {
+    /// <summary>How many customers stand at the desk when the factory opens.</summary>
+    public int customerCount = 3;
+
     public void AcceptCurrentOffer() { }
     public void RejectCurrentOffer() { }
     public void SellProductsToCurrentOffer() { }

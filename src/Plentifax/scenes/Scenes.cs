@@ -54,6 +54,7 @@ public static class MainScene
         upgrades.machine6UpgradeData = EconomyTables.Product6();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
+        HallContent.Build();
 
         var machinesRoot = new GameObject("Machines");
         var machines = new List<MachineController>();
