@@ -18,6 +18,10 @@ public static class HallContent
     public const float WorkshopFloorStartX = 5.8f;
     /// <summary>How many places the queue has: enough for a longer queue than the usual three.</summary>
     public const int QueuePlaces = 6;
+    /// <summary>The passage behind the way out: how deep it is and how far it runs on to the right, behind the wall.</summary>
+    public const float PassageDepth = 1.8f;
+    public const float PassageTurn = 2.2f;
+    public const float WallThickness = 0.3f;
 
     static float RightWallX => FactoryLayout.MachineSlot(5).X + 4.5f;
     const float FrontZ = -12f;
@@ -76,7 +80,7 @@ public static class HallContent
         var b = new MeshBuilder();
         var cube = Primitives.Cube();
         float door = FactoryLayout.QueueExit.X;
-        const float doorHalf = 0.75f, doorHeight = 2.5f, thick = 0.3f;
+        const float doorHalf = 0.75f, doorHeight = 2.5f, thick = WallThickness;
         float z = BackWallZ + thick / 2f;
         float right = RightWallX;
         // The back wall, with an opening where the customers leave.
@@ -103,16 +107,20 @@ public static class HallContent
         AddBox(b, cube, door - doorHalf - 0.12f, door + doorHalf + 0.12f, doorHeight, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Trim);
         b.Add(cube, new Vector3(door, doorHeight + 0.45f, BackWallZ - 0.05f), Quaternion.Identity, new Vector3(0.9f, 0.32f, 0.06f), Color.Hex("#3FAF5A"));
         var entrance = FactoryLayout.QueueEntrance;
-        b.Add(cube, new Vector3(LeftWallX + 0.04f, 1.25f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.5f, 1.5f), Color.Hex("#4A90C8"));
-        b.Add(cube, new Vector3(LeftWallX + 0.06f, 1.3f, entrance.Z + 0.5f), Quaternion.Identity, new Vector3(0.06f, 0.12f, 0.12f), FactoryPalette.Coin);
-        b.Add(cube, new Vector3(LeftWallX + 0.05f, 1.31f, entrance.Z), Quaternion.Identity, new Vector3(0.08f, 2.64f, 1.74f), Trim);
+        b.Add(cube, new Vector3(LeftWallX + 0.03f, 1.31f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.64f, 1.74f), Trim);
+        b.Add(cube, new Vector3(LeftWallX + 0.07f, 1.25f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.5f, 1.5f), Color.Hex("#4A90C8"));
+        b.Add(cube, new Vector3(LeftWallX + 0.12f, 1.2f, entrance.Z + 0.55f), Quaternion.Identity, new Vector3(0.06f, 0.12f, 0.12f), FactoryPalette.Coin);
         // High windows along the back wall let in the daylight.
         for (float x = LeftWallX + 2.5f; x < right - 1.5f; x += 4.5f)
         {
             if (MathF.Abs(x - door) < 1.6f) continue;
             b.Add(cube, new Vector3(x, 5.4f, BackWallZ - 0.03f), Quaternion.Identity, new Vector3(2.6f, 1.9f, 0.06f), Trim);
         }
-        Shapes.Create("HallWalls", b.ToMesh("HallWalls"), Color.white, walls);
+        var wallMesh = Shapes.Create("HallWalls", b.ToMesh("HallWalls"), Color.white, walls);
+        // Upright faces catch little of the light from above; a touch of their own keeps the hall bright.
+        var paint = wallMesh.GetComponent<MeshRenderer>()!.material;
+        paint.EnableKeyword("_EMISSION");
+        paint.SetColor("_EmissionColor", new Color(0.13f, 0.125f, 0.11f));
 
         var glass = new MeshBuilder();
         for (float x = LeftWallX + 2.5f; x < right - 1.5f; x += 4.5f)
@@ -126,14 +134,15 @@ public static class HallContent
         glow.EnableKeyword("_EMISSION");
         glow.SetColor("_EmissionColor", new Color(0.25f, 0.3f, 0.32f));
 
-        // Behind the way out: a short dark passage, so the opening does not look onto nothing.
+        // Behind the way out: a dark passage that turns off to the right, so the opening does not
+        // look onto nothing and whoever has left is out of sight.
         var passage = new MeshBuilder();
-        float back = BackWallZ + thick;
-        passage.Add(cube, new Vector3(door, doorHeight / 2f, back + 2.2f), Quaternion.Identity, new Vector3(doorHalf * 2f, doorHeight, 0.1f));
-        passage.Add(cube, new Vector3(door - doorHalf - 0.05f, doorHeight / 2f, back + 1.1f), Quaternion.Identity, new Vector3(0.1f, doorHeight, 2.2f));
-        passage.Add(cube, new Vector3(door + doorHalf + 0.05f, doorHeight / 2f, back + 1.1f), Quaternion.Identity, new Vector3(0.1f, doorHeight, 2.2f));
-        passage.Add(cube, new Vector3(door, doorHeight + 0.05f, back + 1.1f), Quaternion.Identity, new Vector3(doorHalf * 2f + 0.2f, 0.1f, 2.2f));
-        passage.Add(cube, new Vector3(door, -0.05f, back + 1.1f), Quaternion.Identity, new Vector3(doorHalf * 2f + 0.2f, 0.1f, 2.2f));
+        float back = BackWallZ + thick, left = door - doorHalf, deep = PassageDepth, wide = doorHalf * 2f + PassageTurn;
+        passage.Add(cube, new Vector3(left + wide / 2f, doorHeight / 2f, back + deep), Quaternion.Identity, new Vector3(wide, doorHeight, 0.1f));
+        passage.Add(cube, new Vector3(left - 0.05f, doorHeight / 2f, back + deep / 2f), Quaternion.Identity, new Vector3(0.1f, doorHeight, deep));
+        passage.Add(cube, new Vector3(left + wide + 0.05f, doorHeight / 2f, back + deep / 2f), Quaternion.Identity, new Vector3(0.1f, doorHeight, deep));
+        passage.Add(cube, new Vector3(left + wide / 2f, doorHeight + 0.05f, back + deep / 2f), Quaternion.Identity, new Vector3(wide + 0.2f, 0.1f, deep));
+        passage.Add(cube, new Vector3(left + wide / 2f, -0.05f, back + deep / 2f), Quaternion.Identity, new Vector3(wide + 0.2f, 0.1f, deep));
         Shapes.Create("ExitPassage", passage.ToMesh("ExitPassage"), Color.Hex("#3A4150"), walls);
     }
 
@@ -167,7 +176,8 @@ public static class HallContent
         b.Add(cube, new Vector3(0, 0.5f, -0.33f), Quaternion.Identity, new Vector3(2.2f, 0.04f, 0.08f), FactoryPalette.Wood);
         b.Add(rounded, new Vector3(-0.7f, 0.32f, -0.32f), Quaternion.Identity, new Vector3(0.34f, 0.2f, 0.05f), FactoryPalette.PaperClip);
         b.Add(rounded, new Vector3(-0.32f, 0.3f, -0.32f), Quaternion.Identity, new Vector3(0.26f, 0.16f, 0.05f), FactoryPalette.HairPin);
-        b.Add(Primitives.Sphere(12, 8), new Vector3(0.55f, 0.72f, -0.33f), Quaternion.Identity, new Vector3(0.26f, 0.22f, 0.06f), FactoryPalette.Coin);
+        b.Add(rounded, new Vector3(0.5f, 0.68f, -0.32f), Quaternion.Identity, new Vector3(0.3f, 0.26f, 0.05f), FactoryPalette.Hanger);
+        b.Add(rounded, new Vector3(0.78f, 0.65f, -0.32f), Quaternion.Identity, new Vector3(0.2f, 0.2f, 0.05f), FactoryPalette.Star);
         var counter = Shapes.Create("Counter", b.ToMesh("Counter"), Color.white, desk.transform);
         var renderer = counter.GetComponent<MeshRenderer>()!;
         renderer.dropShadow = true;
@@ -278,10 +288,11 @@ public static class HallContent
 
         // A round shop sign over the queue, turning slowly: a big gold coin on a white board.
         var sign = new GameObject("CoinSign", deco);
-        sign.transform.position = new Vector3(0, 3.6f, 3.4f);
+        var signAt = new Vector3(0, 3.3f, 6.2f);
+        sign.transform.position = signAt;
         var rod = Shapes.Create("Rod", Primitives.Cylinder(8), Chrome, deco);
-        rod.transform.position = new Vector3(0, (3.6f + WallHeight) / 2f + 0.3f, 3.4f);
-        rod.transform.localScale = new Vector3(0.04f, WallHeight - 3.6f, 0.04f);
+        rod.transform.position = new Vector3(0, (signAt.Y + WallHeight) / 2f + 0.3f, signAt.Z);
+        rod.transform.localScale = new Vector3(0.04f, WallHeight - signAt.Y, 0.04f);
         var board = new MeshBuilder();
         var disc = Primitives.Cylinder(28);
         var face = VectorMath.Euler(90f, 0, 0);

@@ -185,7 +185,7 @@ public static class CustomerLooks
         b.Ball(c + new Vector3(0.135f, -0.055f, 0.15f), new Vector3(0.07f, 0.045f, 0.03f), CheekColor);
         b.Ball(c + new Vector3(0, -0.02f, 0.215f), new Vector3(0.05f, 0.045f, 0.045f), Shade(look.skin, 0.9f));
         if (!look.extras.HasFlag(LookExtras.Beard))
-            b.Box(c + new Vector3(0, -0.1f, 0.2f), new Vector3(0.08f, 0.018f, 0.02f), Color.Hex("#9B3B3B"));
+            b.Ball(c + new Vector3(0, -0.095f, 0.19f), new Vector3(0.075f, 0.035f, 0.03f), Color.Hex("#9B3B3B"));
         b.Ball(c + new Vector3(-r, 0, 0), new Vector3(0.05f, 0.08f, 0.06f), look.skin);
         b.Ball(c + new Vector3(r, 0, 0), new Vector3(0.05f, 0.08f, 0.06f), look.skin);
 
@@ -217,7 +217,7 @@ public static class CustomerLooks
         {
             case HairStyle.Cap:
                 b.Dome(c + new Vector3(0, 0.02f, 0), new Vector3(r * 2.1f), crown, look.accent);
-                b.Box(c + new Vector3(0, 0.1f, 0.22f), new Vector3(0.3f, 0.025f, 0.16f), VectorMath.Euler(-8f, 0, 0), Shade(look.accent, 0.85f));
+                b.Box(c + new Vector3(0, 0.1f, 0.24f), new Vector3(0.32f, 0.03f, 0.2f), VectorMath.Euler(-6f, 0, 0), Shade(look.accent, 0.7f));
                 b.Ball(c + new Vector3(0, r + 0.02f, -0.02f), new Vector3(0.05f), Shade(look.accent, 0.85f));
                 b.Ball(c + new Vector3(-0.17f, -0.02f, -0.08f), new Vector3(0.08f, 0.12f, 0.12f), hair);
                 b.Ball(c + new Vector3(0.17f, -0.02f, -0.08f), new Vector3(0.08f, 0.12f, 0.12f), hair);

@@ -220,7 +220,10 @@ public static class CustomerTemplate
         timeline.AddSignal(path.time, Trigger(CustomerController.WalkTrigger, stepRate));
         path.WalkTo(FactoryLayout.QueueSpot(0) + new Vector3(1.4f, 0, 0.3f), speed);
         path.WalkTo(FactoryLayout.QueueExit, speed);
-        path.WalkTo(ExitDoorway + new Vector3(0, 0, 1.6f), speed);
+        // Through the door, then off to the right behind the wall, where nobody sees them wait to be gone.
+        float inside = HallContent.WallThickness + HallContent.PassageDepth / 2f;
+        path.WalkTo(ExitDoorway + new Vector3(0, 0, inside), speed);
+        path.WalkTo(ExitDoorway + new Vector3(HallContent.PassageTurn, 0, inside), speed);
     }
 
     static Action<TimelinePlayer> Trigger(string trigger, float stepRate) => player =>
