@@ -124,14 +124,16 @@ public static class DeskSynth
     /// harmonics, so it stays clean at any pitch.
     /// </summary>
     public static void Voice(float[] buffer, float at, float length, float fromHz, float toHz, Vowel from, Vowel to, float gain,
-        SynthEnvelope envelope, float vibratoHz = 5.5f, float vibratoDepth = 0.015f, float breath = 0.04f)
+        SynthEnvelope envelope, float vibratoHz = 5.5f, float vibratoDepth = 0.015f, float breath = 0.02f)
     {
         int start = (int)(at * SampleRate), n = Samples(length);
         int harmonics = (int)(5200f / Math.Min(fromHz, toHz));
         var phases = new double[harmonics + 1];
         float ratio = toHz / fromHz;
         uint state = 0x2545F491u;
-        float noiseLp = 0f;
+        // Breath is noise kept below a few kilohertz: air, not hiss.
+        float breathA = MathF.Exp(-MathF.Tau * 1800f / SampleRate);
+        float noise1 = 0f, noise2 = 0f;
         for (int i = 0; i < n && start + i < buffer.Length; i++)
         {
             float t = i / (float)SampleRate;
@@ -152,9 +154,10 @@ public static class DeskSynth
             state ^= state << 13;
             state ^= state >> 17;
             state ^= state << 5;
-            noiseLp = noiseLp * 0.8f + (state / (float)uint.MaxValue * 2f - 1f) * 0.2f;
+            noise1 = noise1 * breathA + (state / (float)uint.MaxValue * 2f - 1f) * (1f - breathA);
+            noise2 = noise2 * breathA + noise1 * (1f - breathA);
             if (start + i < 0) continue;
-            buffer[start + i] += gain * envelope.At(t, length) * (sum * 0.35f + breath * noiseLp);
+            buffer[start + i] += gain * envelope.At(t, length) * (sum * 0.35f + breath * 4f * noise2);
         }
     }
 
@@ -281,8 +284,8 @@ public static class DeskSounds
     {
         var b = DeskSynth.Buffer(0.7f);
         DeskSynth.Noise(b, 0f, 0.1f, 0.12f, new(0.01f, 0.04f, 0.03f), 200f, 1500f, 31);
-        DeskSynth.Voice(b, 0.02f, 0.16f, f0 * 1.1f, f0 * 1.0f, Vowel.Mm, Vowel.Mm, 0.6f, new(0.02f, 0f, 0.04f), 0f, 0f, 0.08f);
-        DeskSynth.Voice(b, 0.2f, 0.48f, f0 * 1.15f, f0 * 0.72f, Vowel.Uh, Vowel.Oo, 1f, new(0.02f, 0.3f, 0.15f), 4f, 0.02f, 0.08f);
+        DeskSynth.Voice(b, 0.02f, 0.16f, f0 * 1.1f, f0 * 1.0f, Vowel.Mm, Vowel.Mm, 0.6f, new(0.02f, 0f, 0.04f), 0f, 0f, 0.04f);
+        DeskSynth.Voice(b, 0.2f, 0.48f, f0 * 1.15f, f0 * 0.72f, Vowel.Uh, Vowel.Oo, 1f, new(0.02f, 0.3f, 0.15f), 4f, 0.02f, 0.04f);
         DeskSynth.Normalize(b, 0.7f);
         return DeskSynth.ToClip(name, b);
     }
@@ -290,7 +293,7 @@ public static class DeskSounds
     // A little round of applause: claps a touch uneven in time and strength, as hands are.
     static AudioClip MakeClaps()
     {
-        float[] times = [0f, 0.27f, 0.52f, 0.8f, 1.06f, 1.33f];
+        float[] times = [0.01f, 0.27f, 0.52f, 0.8f, 1.06f, 1.33f];
         float[] gains = [0.9f, 1f, 0.85f, 1f, 0.8f, 0.6f];
         var b = DeskSynth.Buffer(1.5f);
         for (int i = 0; i < times.Length; i++)
