@@ -2,51 +2,6 @@ using Plentifax.Engine;
 
 namespace Plentifax;
 
-/// <summary>The shape of a waveform played by <see cref="DeskSynth.Tone"/>.</summary>
-public enum SynthWave
-{
-    Sine,
-    /// <summary>Soft and flute-like: odd harmonics falling fast.</summary>
-    Triangle,
-    /// <summary>A rounded square (a few odd harmonics only), bright without buzzing.</summary>
-    SoftSquare,
-}
-
-/// <summary>
-/// The loudness of one note over its length: a linear rise over <paramref name="attack"/> seconds,
-/// then an exponential fall with time constant <paramref name="decay"/> (0: no fall), and always a
-/// fade to silence over the last <paramref name="release"/> seconds, so every note ends on zero and
-/// nothing clicks.
-/// </summary>
-public readonly record struct SynthEnvelope(float attack, float decay, float release = 0.02f)
-{
-    public float At(float t, float length)
-    {
-        if (t < 0f || t >= length) return 0f;
-        float a = attack > 0f ? Math.Min(1f, t / attack) : 1f;
-        float d = decay > 0f ? MathF.Exp(-Math.Max(0f, t - attack) / decay) : 1f;
-        float r = release > 0f ? Math.Min(1f, (length - t) / release) : 1f;
-        return a * d * r;
-    }
-}
-
-/// <summary>The resonances of a vowel: centre frequencies in Hz (three formants).</summary>
-public readonly record struct Vowel(float f1, float f2, float f3)
-{
-    public static readonly Vowel Ah = new(750, 1200, 2600);
-    public static readonly Vowel Eh = new(550, 1800, 2550);
-    public static readonly Vowel Ee = new(300, 2250, 3000);
-    public static readonly Vowel Oo = new(320, 850, 2300);
-    public static readonly Vowel Uh = new(620, 1150, 2450);
-    /// <summary>A closed-mouth hum: all resonance low and dull.</summary>
-    public static readonly Vowel Mm = new(260, 900, 2200);
-
-    public static Vowel Lerp(Vowel a, Vowel b, float t) =>
-        new(a.f1 + (b.f1 - a.f1) * t, a.f2 + (b.f2 - a.f2) * t, a.f3 + (b.f3 - a.f3) * t);
-
-    public Vowel Scaled(float k) => new(f1 * k, f2 * k, f3 * k);
-}
-
 /// <summary>
 /// Small building blocks for short sound effects made in code: notes with glides, filtered noise,
 /// a formant voice, mixed into a mono buffer and handed over as a clip. Deterministic: the same
@@ -56,13 +11,56 @@ public static class DeskSynth
 {
     public const int SampleRate = 44100;
 
+    /// <summary>The shape of a waveform played by <see cref="Tone"/>.</summary>
+    public enum Wave
+    {
+        Sine,
+        /// <summary>Soft and flute-like: odd harmonics falling fast.</summary>
+        Triangle,
+        /// <summary>A rounded square (a few odd harmonics only), bright without buzzing.</summary>
+        SoftSquare,
+    }
+
+    /// <summary>
+    /// The loudness of one note over its length: a linear rise over <paramref name="attack"/> seconds,
+    /// then an exponential fall with time constant <paramref name="decay"/> (0: no fall), and always a
+    /// fade to silence over the last <paramref name="release"/> seconds, so every note ends on zero and
+    /// nothing clicks.
+    /// </summary>
+    public readonly record struct Envelope(float attack, float decay, float release = 0.02f)
+    {
+        public float At(float t, float length)
+        {
+            if (t < 0f || t >= length) return 0f;
+            float a = attack > 0f ? Math.Min(1f, t / attack) : 1f;
+            float d = decay > 0f ? MathF.Exp(-Math.Max(0f, t - attack) / decay) : 1f;
+            float r = release > 0f ? Math.Min(1f, (length - t) / release) : 1f;
+            return a * d * r;
+        }
+    }
+
+    /// <summary>The resonances of a vowel: centre frequencies in Hz (three formants).</summary>
+    public readonly record struct Vowel(float f1, float f2, float f3)
+    {
+        public static readonly Vowel Ah = new(750, 1200, 2600);
+        public static readonly Vowel Eh = new(550, 1800, 2550);
+        public static readonly Vowel Ee = new(300, 2250, 3000);
+        public static readonly Vowel Oo = new(320, 850, 2300);
+        public static readonly Vowel Uh = new(620, 1150, 2450);
+        /// <summary>A closed-mouth hum: all resonance low and dull.</summary>
+        public static readonly Vowel Mm = new(260, 900, 2200);
+
+        public static Vowel Lerp(Vowel a, Vowel b, float t) =>
+            new(a.f1 + (b.f1 - a.f1) * t, a.f2 + (b.f2 - a.f2) * t, a.f3 + (b.f3 - a.f3) * t);
+    }
+
     public static int Samples(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate));
 
     public static float[] Buffer(float seconds) => new float[Samples(seconds)];
 
     /// <summary>Adds a note from <paramref name="at"/> seconds, gliding smoothly (exponentially) from one pitch to another.</summary>
-    public static void Tone(float[] buffer, float at, float length, float fromHz, float toHz, float gain, SynthEnvelope envelope,
-        SynthWave wave = SynthWave.Sine, float vibratoHz = 0f, float vibratoDepth = 0f)
+    public static void Tone(float[] buffer, float at, float length, float fromHz, float toHz, float gain, Envelope envelope,
+        Wave wave = Wave.Sine, float vibratoHz = 0f, float vibratoDepth = 0f)
     {
         int start = (int)(at * SampleRate), n = Samples(length);
         double phase = 0;
@@ -75,17 +73,17 @@ public static class DeskSynth
             if (vibratoHz > 0f) hz *= 1f + vibratoDepth * MathF.Sin(MathF.Tau * vibratoHz * t);
             phase += hz / SampleRate;
             if (start + i < 0) continue;
-            buffer[start + i] += gain * envelope.At(t, length) * Wave(wave, phase);
+            buffer[start + i] += gain * envelope.At(t, length) * Sample(wave, phase);
         }
     }
 
-    static float Wave(SynthWave wave, double phase)
+    static float Sample(Wave wave, double phase)
     {
         float p = (float)(phase - Math.Floor(phase)) * MathF.Tau;
         return wave switch
         {
-            SynthWave.Triangle => 0.81f * (MathF.Sin(p) - MathF.Sin(3 * p) / 9f + MathF.Sin(5 * p) / 25f),
-            SynthWave.SoftSquare => 0.9f * (MathF.Sin(p) + MathF.Sin(3 * p) / 3f + MathF.Sin(5 * p) / 5f) / 1.2f,
+            Wave.Triangle => 0.81f * (MathF.Sin(p) - MathF.Sin(3 * p) / 9f + MathF.Sin(5 * p) / 25f),
+            Wave.SoftSquare => 0.9f * (MathF.Sin(p) + MathF.Sin(3 * p) / 3f + MathF.Sin(5 * p) / 5f) / 1.2f,
             _ => MathF.Sin(p),
         };
     }
@@ -94,7 +92,7 @@ public static class DeskSynth
     /// Adds noise kept between <paramref name="lowHz"/> and <paramref name="highHz"/> (gentle one-pole
     /// slopes): hiss for high bands, rumble and thuds for low ones.
     /// </summary>
-    public static void Noise(float[] buffer, float at, float length, float gain, SynthEnvelope envelope, float lowHz, float highHz, uint seed = 1)
+    public static void Noise(float[] buffer, float at, float length, float gain, Envelope envelope, float lowHz, float highHz, uint seed = 1)
     {
         int start = (int)(at * SampleRate), n = Samples(length);
         uint state = seed == 0 ? 0x9E3779B9u : seed;
@@ -124,7 +122,7 @@ public static class DeskSynth
     /// harmonics, so it stays clean at any pitch.
     /// </summary>
     public static void Voice(float[] buffer, float at, float length, float fromHz, float toHz, Vowel from, Vowel to, float gain,
-        SynthEnvelope envelope, float vibratoHz = 5.5f, float vibratoDepth = 0.015f, float breath = 0.02f)
+        Envelope envelope, float vibratoHz = 5.5f, float vibratoDepth = 0.015f, float breath = 0.02f)
     {
         int start = (int)(at * SampleRate), n = Samples(length);
         int harmonics = (int)(5200f / Math.Min(fromHz, toHz));
@@ -224,8 +222,8 @@ public static class DeskSounds
     static AudioClip MakeCoin()
     {
         var b = DeskSynth.Buffer(0.42f);
-        DeskSynth.Tone(b, 0f, 0.1f, 1976f, 1976f, 0.5f, new(0.002f, 0.05f, 0.03f), SynthWave.SoftSquare);
-        DeskSynth.Tone(b, 0.065f, 0.35f, 2637f, 2637f, 0.55f, new(0.002f, 0.11f, 0.08f), SynthWave.SoftSquare);
+        DeskSynth.Tone(b, 0f, 0.1f, 1976f, 1976f, 0.5f, new(0.002f, 0.05f, 0.03f), DeskSynth.Wave.SoftSquare);
+        DeskSynth.Tone(b, 0.065f, 0.35f, 2637f, 2637f, 0.55f, new(0.002f, 0.11f, 0.08f), DeskSynth.Wave.SoftSquare);
         DeskSynth.Tone(b, 0.065f, 0.3f, 5274f, 5274f, 0.12f, new(0.002f, 0.05f, 0.08f));
         DeskSynth.Normalize(b, 0.7f);
         return DeskSynth.ToClip("Coin", b);
@@ -254,13 +252,13 @@ public static class DeskSounds
     {
         var b = DeskSynth.Buffer(1.3f);
         DeskSynth.Noise(b, 0f, 0.45f, 0.18f, new(0.3f, 0f, 0.15f), 300f, 2500f, 21);
-        DeskSynth.Tone(b, 0f, 0.5f, 131f, 262f, 0.25f, new(0.2f, 0f, 0.25f), SynthWave.Triangle);
+        DeskSynth.Tone(b, 0f, 0.5f, 131f, 262f, 0.25f, new(0.2f, 0f, 0.25f), DeskSynth.Wave.Triangle);
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         for (int i = 0; i < notes.Length; i++)
         {
             float at = 0.12f + 0.085f * i;
             float len = i == notes.Length - 1 ? 1.0f : 0.5f;
-            DeskSynth.Tone(b, at, len, notes[i], notes[i], 0.45f, new(0.005f, i == notes.Length - 1 ? 0.35f : 0.15f, 0.12f), SynthWave.Triangle);
+            DeskSynth.Tone(b, at, len, notes[i], notes[i], 0.45f, new(0.005f, i == notes.Length - 1 ? 0.35f : 0.15f, 0.12f), DeskSynth.Wave.Triangle);
             DeskSynth.Tone(b, at, len * 0.7f, notes[i] * 2f, notes[i] * 2f, 0.1f, new(0.005f, 0.1f, 0.1f));
         }
         DeskSynth.Tone(b, 0.42f, 0.6f, 2093f, 2093f, 0.12f, new(0.003f, 0.12f, 0.1f));
@@ -273,8 +271,8 @@ public static class DeskSounds
     static AudioClip MakePositive(string name, float f0)
     {
         var b = DeskSynth.Buffer(0.72f);
-        DeskSynth.Voice(b, 0f, 0.2f, f0 * 1.05f, f0 * 1.25f, Vowel.Ee, Vowel.Ah, 0.8f, new(0.025f, 0f, 0.05f));
-        DeskSynth.Voice(b, 0.17f, 0.55f, f0 * 1.3f, f0 * 1.55f, Vowel.Ah, Vowel.Eh, 1f, new(0.03f, 0.35f, 0.18f), 6f, 0.03f);
+        DeskSynth.Voice(b, 0f, 0.2f, f0 * 1.05f, f0 * 1.25f, DeskSynth.Vowel.Ee, DeskSynth.Vowel.Ah, 0.8f, new(0.025f, 0f, 0.05f));
+        DeskSynth.Voice(b, 0.17f, 0.55f, f0 * 1.3f, f0 * 1.55f, DeskSynth.Vowel.Ah, DeskSynth.Vowel.Eh, 1f, new(0.03f, 0.35f, 0.18f), 6f, 0.03f);
         DeskSynth.Normalize(b, 0.7f);
         return DeskSynth.ToClip(name, b);
     }
@@ -284,8 +282,8 @@ public static class DeskSounds
     {
         var b = DeskSynth.Buffer(0.7f);
         DeskSynth.Noise(b, 0f, 0.1f, 0.12f, new(0.01f, 0.04f, 0.03f), 200f, 1500f, 31);
-        DeskSynth.Voice(b, 0.02f, 0.16f, f0 * 1.1f, f0 * 1.0f, Vowel.Mm, Vowel.Mm, 0.6f, new(0.02f, 0f, 0.04f), 0f, 0f, 0.04f);
-        DeskSynth.Voice(b, 0.2f, 0.48f, f0 * 1.15f, f0 * 0.72f, Vowel.Uh, Vowel.Oo, 1f, new(0.02f, 0.3f, 0.15f), 4f, 0.02f, 0.04f);
+        DeskSynth.Voice(b, 0.02f, 0.16f, f0 * 1.1f, f0 * 1.0f, DeskSynth.Vowel.Mm, DeskSynth.Vowel.Mm, 0.6f, new(0.02f, 0f, 0.04f), 0f, 0f, 0.04f);
+        DeskSynth.Voice(b, 0.2f, 0.48f, f0 * 1.15f, f0 * 0.72f, DeskSynth.Vowel.Uh, DeskSynth.Vowel.Oo, 1f, new(0.02f, 0.3f, 0.15f), 4f, 0.02f, 0.04f);
         DeskSynth.Normalize(b, 0.7f);
         return DeskSynth.ToClip(name, b);
     }
