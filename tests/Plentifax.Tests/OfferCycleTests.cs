@@ -90,7 +90,7 @@ public class OfferCycleTests
         Assert.All(new[] { Ui.workshopButton, Ui.workshopButtonInMachine, Ui.upgradeButon, Ui.workersBtn }, b => Assert.False(b.ActiveSelf));
         Assert.Equal(new[] { "StartFirstTutorial()" }, TutorialController.instance.received);
         Assert.True(TutorialController.instance.isFirstTutorialStarted);
-        Assert.Equal(3, CustomerManager.instance.placedCustomerCount);
+        Assert.Equal(3, CustomerManager.instance.customers.Count);
 
         game.host.RunFor(3);
         Assert.DoesNotContain("ShowOffer()", Ui.received);

@@ -57,12 +57,11 @@ public static class MainScene
         var offers = new GameObject("OfferManager").AddComponent<OfferManager>();
         offers.productConfig = CommerceAssets.Products();
         offers.offerConfig = CommerceAssets.Offers();
-        new GameObject("CustomerManager").AddComponent<CustomerManager>();
         new GameObject("TutorialController").AddComponent<TutorialController>();
-        new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
-        new GameObject("Main Camera").AddComponent<CameraController>();
+        new GameObject("CameraController").AddComponent<CameraController>();
+        HallContent.Build();
 
         var machinesRoot = new GameObject("Machines");
         var machines = new List<MachineController>();

@@ -39,8 +39,7 @@ public sealed partial class UIController
     public float coinSpreadRadius = 2f;
 
     /// <summary>
-    /// Plays the coin chime at a pitch; unset, the shower is silent. The scene connects it to the
-    /// sound effects.
+    /// Plays the coin chime at a pitch; by default the coin sound of the sound effects.
     /// </summary>
     public Action<float>? playCoinChime;
 
@@ -193,7 +192,11 @@ public sealed partial class UIController
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
-    void PlayCoinChime(float pitch) => playCoinChime?.Invoke(pitch);
+    void PlayCoinChime(float pitch)
+    {
+        if (playCoinChime != null) playCoinChime(pitch);
+        else if (AudioManager.instance.Alive()) AudioManager.instance.PlayClipWithCustomPitch(AudioType.Coin, pitch);
+    }
 
     void PulseCoinCounters(float scale, float time, Ease ease)
     {
