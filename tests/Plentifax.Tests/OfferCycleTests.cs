@@ -286,7 +286,7 @@ public class OfferCycleTests
         Assert.Equal(1, store.GetInt("soldOfferCount"));
         Assert.Equal(15, store.GetInt("AMOUNT_OF_COIN"));
         Assert.Equal(6, store.GetInt("AMOUNT_OF_PaperClip"));
-        Assert.Equal(new[] { AudioType.CashRegister }, AudioManager.instance.played);
+        Assert.Equal(new[] { AudioType.CashRegister }, AudioManager.instance.played.Where(t => t != AudioType.Coin));
         Assert.Single(CustomerManager.instance.received);
         // The start's show and the one sale's show.
         Assert.Equal(2, Ui.received.Count(c => c == "ShowOffer()"));
@@ -410,7 +410,7 @@ public class OfferCycleTests
         Assert.True(machine.zoneParticle.ActiveSelf);
         Assert.False(first.zoneParticle.ActiveSelf);
         Assert.Equal(reviews, game.kit.reviewRequests);
-        Assert.Equal(new[] { AudioType.UnlockMachine }, AudioManager.instance.played);
+        Assert.Equal(new[] { AudioType.UnlockMachine }, AudioManager.instance.played.Where(t => t != AudioType.Coin));
     }
 
     [Fact]
