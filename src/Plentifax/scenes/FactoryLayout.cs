@@ -24,8 +24,8 @@ public static class FactoryLayout
     public static Vector3 QueueSpot(int i) => QueueHead + new Vector3(0, 0, QueueSpacing * i);
 
     /// <summary>The desk view: behind the counter, looking over it at the head of the queue.</summary>
-    public static readonly Vector3 DeskCameraPosition = new(0, 2.5f, -2.6f);
-    public static readonly Vector3 DeskCameraLookAt = new(0, 1.2f, 2.2f);
+    public static readonly Vector3 DeskCameraPosition = new(0, 2.7f, -3.1f);
+    public static readonly Vector3 DeskCameraLookAt = new(0, 0.55f, 2.6f);
 
     // ---- Workshop ------------------------------------------------------------------------------
     /// <summary>Floor centre of machine slot <paramref name="index"/> (the machine index of the registry).</summary>
