@@ -49,11 +49,13 @@ public static class MainScene
         SurvivingManagers.Create();
 
         new GameObject("UIController").AddComponent<UIController>();
+        NavigationUi.Build();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.machine6UpgradeData = EconomyTables.Product6();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
+        CameraRigContent.Build(family);
 
         var machinesRoot = new GameObject("Machines");
         var machines = new List<MachineController>();
