@@ -169,7 +169,7 @@ public static partial class NavigationUi
 
     static void BuildSettingsWindow(UIController ui, RectTransform root)
     {
-        var (group, card) = Window("SettingsWindow", root, new Vector2(780, 640), new Vector2(0, 40));
+        var (group, card) = Window("SettingsWindow", root, new Vector2(780, 580), new Vector2(0, 40));
         ui.settingsGroup = group;
         ui.settingsPopup = card.gameObject.AddComponent<CanvasGroup>();
         Place(Label("Title", card, "SETTINGS", 72, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
@@ -269,14 +269,14 @@ public static partial class NavigationUi
             slot.gameObject.SetActive(false);
         }
         var total = Box("TotalWage", wages, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 80));
-        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(70, 70)).gameObject, FactoryPalette.Coin, NavIcons.Coin).raycastTarget = false;
-        Place(Label("Minus", total, "-", 60, wageRed, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-170, 0), new Vector2(40, 80));
+        // The coin, then the amount going out: "-" and the digits the window writes.
+        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, FactoryPalette.Coin, NavIcons.Coin).raycastTarget = false;
+        Place(Label("Minus", total, "-", 60, wageRed, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(40, 80));
         var wageAmount = Label("WageAmountTxt", total, "0", 60, wageRed, TextAnchor.MiddleLeft);
-        Place(wageAmount, new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(220, 80));
+        Place(wageAmount, new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(220, 80));
 
-        var triple = Pill("DoubleButton", card, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 150),
+        Pill("DoubleButton", card, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 150),
             comboPurple, NavIcons.Play, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
-        triple.Find("Label")!.GetComponent<Text>()!.autoSize = true;
         var collect = Box("CollectButton", card, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 100));
         Picture(collect.gameObject, new Color(1, 1, 1, 0), radius: 50);
         Place(Label("Label", collect, "Collect", 52, softInk), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 100));
@@ -365,6 +365,7 @@ public static partial class NavigationUi
         var label = Label("Label", rt, text, size.Y * 0.42f, Color.white, TextAnchor.MiddleCenter);
         float textLeft = size.Y * 0.9f, textWidth = size.X - textLeft - size.Y * 0.35f;
         Place(label, new Vector2(0, 0.5f), new Vector2(textLeft + textWidth / 2f, 0), new Vector2(textWidth, size.Y * 0.8f));
+        label.autoSize = true;
         label.autoSizeMin = size.Y * 0.2f;
         label.autoSizeMax = size.Y * 0.42f;
         label.outline = true;
