@@ -49,7 +49,10 @@ public class CustomerTests
     [Fact]
     public void The_factory_opens_with_three_customers_standing_in_their_places_under_the_desk_camera()
     {
-        using var game = new TestGame().StartToMain();
+        // A player past the first tutorial opens at the desk (a new one starts at the first machine).
+        var store = new MemoryPreferenceStore();
+        store.SetInt("FIRST_TUTORIAL_PASSED", 1);
+        using var game = new TestGame(store: store).StartToMain();
         game.host.RunFrames(2);
 
         var queue = CustomerManager.instance.customers;

@@ -4,10 +4,36 @@ namespace Plentifax;
 // Whoever builds a flow deletes its placeholder here.
 public sealed partial class GameController
 {
-    public void GoToDesk() { }
-    public void GoToWorkshop() { }
-    public void GoToWorkshop(int machineIndex) { }
-    public void OnMachineClicked(MachineController machine) { }
-    public void OnWorkshopViewLockedMachine(int index) { }
-    public void ShowWorkerTutorialIfPossible() { }
+    /// <summary>Every placeholder call received, in order, written as "Method()".</summary>
+    public readonly List<string> received = new();
+
+    public void OnComboAllMachinesClicked() => received.Add("OnComboAllMachinesClicked()");
+
+    public void GetOfflineEarningsRewards() => received.Add("GetOfflineEarningsRewards()");
+
+    public void PayCalculatedWages() => received.Add("PayCalculatedWages()");
+
+    public void DoubleOfflineEarnings() => received.Add("DoubleOfflineEarnings()");
+
+    public void ToggleSound()
+    {
+        var settings = ApplicationController.instance;
+        bool on = !settings.soundEnabled;
+        settings.soundEnabled = on;
+        GlobalAudio.volume = on ? 1f : 0f;
+    }
+
+    public void ToggleVibration()
+    {
+        var settings = ApplicationController.instance;
+        bool on = !settings.vibrationEnabled;
+        settings.vibrationEnabled = on;
+        VibrationController.instance.vibrationEnabled = on;
+        if (settings.vibrationEnabled)
+        {
+            MachineHaptic.instance.VibrateMedium();
+            AnalyticsController.instance.LogButtonClick("VibrationOn");
+        }
+        else AnalyticsController.instance.LogButtonClick("VibrationOff");
+    }
 }

@@ -48,12 +48,12 @@ public static class FactoryLayout
 /// <summary>The factory's colours: one accent per product, warm gold for coins.</summary>
 public static class FactoryPalette
 {
-    public static readonly Color Hanger = Color.Hex("#1FB5A8");     // teal
-    public static readonly Color PaperClip = Color.Hex("#3D7BE0");  // blue
-    public static readonly Color HairPin = Color.Hex("#EE5FA0");    // pink
-    public static readonly Color Nail = Color.Hex("#8A97A8");       // steel grey
-    public static readonly Color Star = Color.Hex("#F5B82E");       // gold
-    public static readonly Color Coin = Color.Hex("#F7B733");       // warm gold
+    public static readonly Color Hanger = Color.Hex("#16A99C");     // teal
+    public static readonly Color PaperClip = Color.Hex("#2F6FE4");  // blue
+    public static readonly Color HairPin = Color.Hex("#EC4F93");    // pink
+    public static readonly Color Nail = Color.Hex("#6E7C8C");       // steel grey
+    public static readonly Color Star = Color.Hex("#EFA800");       // gold
+    public static readonly Color Coin = Color.Hex("#FFBE2E");       // warm gold
     public static readonly Color Floor = Color.Hex("#E9E4DA");
     public static readonly Color Wall = Color.Hex("#F6F1E7");
     public static readonly Color Wood = Color.Hex("#C98B55");

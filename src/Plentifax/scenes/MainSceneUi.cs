@@ -48,7 +48,6 @@ public static partial class MainSceneUi
         BuildOfferCard(ui, Stretch("Desk", safe));
         BuildSideCard(ui, Stretch("Workshop", safe));
         BuildCounters(ui, Stretch("TopBar", safe));
-        BuildAdNotice(ui, safe);
         BuildCoinShower(ui, root.transform);
         return ui;
     }
@@ -307,20 +306,7 @@ public static partial class MainSceneUi
         return incrementor;
     }
 
-    // ---- The notice and the coin shower ----------------------------------------------------
-
-    static void BuildAdNotice(UIController ui, RectTransform safe)
-    {
-        var notice = Box("AdNotReady", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(820, 130));
-        Picture(notice.gameObject, new Color(0.1f, 0.11f, 0.16f, 0.88f), radius: 65).raycastTarget = false;
-        Stretch(Label("Label", notice, "No ad available right now", 50, Color.white, TextAnchor.MiddleCenter));
-        ui.adNotReadyGroup = notice.gameObject.AddComponent<CanvasGroup>();
-        ui.adNotReadyGroup.alpha = 0f;
-        ui.adNotReadyGroup.interactable = false;
-        ui.adNotReadyGroup.blocksRaycasts = false;
-        ui.adNotReadyUpAmount = 80f;
-        notice.gameObject.SetActive(false);
-    }
+    // ---- The coin shower ----------------------------------------------------
 
     static void BuildCoinShower(UIController ui, Transform root)
     {

@@ -50,6 +50,7 @@ public static class MainScene
         SurvivingManagers.Create();
 
         MainSceneUi.Build();
+        NavigationUi.Build();
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.machine6UpgradeData = EconomyTables.Product6();
@@ -60,8 +61,8 @@ public static class MainScene
         new GameObject("TutorialController").AddComponent<TutorialController>();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
-        new GameObject("CameraController").AddComponent<CameraController>();
         HallContent.Build();
+        CameraRigContent.Build(family);
 
         var machinesRoot = new GameObject("Machines");
         var machines = new List<MachineController>();

@@ -7,7 +7,7 @@ namespace Plentifax;
 /// So far it keeps the flags and notes which sequences were asked to start; the guided steps
 /// themselves are still to come.
 /// </summary>
-public sealed class TutorialController : Component
+public sealed partial class TutorialController : Component
 {
     public static TutorialController instance = null!;
 
@@ -64,4 +64,8 @@ public sealed class TutorialController : Component
         Prefs.SetInt(firstTutorialPassedPrefsKey, 1);
         AnalyticsController.instance.LogTutorialStepCompleted("ProductionAndOffer");
     }
+
+    public void StartUpgradeTutorial() => received.Add("StartUpgradeTutorial()");
+
+    public void StartWorkerTutorial() => received.Add("StartWorkerTutorial()");
 }

@@ -13,12 +13,12 @@ public static class Icons
     public const int Size = 128;
 
     /// <summary>Product accent colours: its machine, its icon, its counters and its offer lines.</summary>
-    public static readonly Color hangerColor = Color.Hex("#16A99C");
-    public static readonly Color paperClipColor = Color.Hex("#2F6FE4");
-    public static readonly Color hairPinColor = Color.Hex("#EC4F93");
-    public static readonly Color nailColor = Color.Hex("#6E7C8C");
-    public static readonly Color starColor = Color.Hex("#EFA800");
-    public static readonly Color coinColor = Color.Hex("#FFBE2E");
+    public static readonly Color hangerColor = FactoryPalette.Hanger;
+    public static readonly Color paperClipColor = FactoryPalette.PaperClip;
+    public static readonly Color hairPinColor = FactoryPalette.HairPin;
+    public static readonly Color nailColor = FactoryPalette.Nail;
+    public static readonly Color starColor = FactoryPalette.Star;
+    public static readonly Color coinColor = FactoryPalette.Coin;
 
     static readonly Lazy<Sprite> hanger = new(() => Make("Hanger", DrawHanger));
     static readonly Lazy<Sprite> paperClip = new(() => Make("PaperClip", DrawPaperClip));

@@ -261,9 +261,17 @@ public sealed partial class UIController
         Tween.Scale(offerApprovedTick.transform, 1f, TickStampTime).SetEase(Ease.InSine);
     }
 
-    public void ShowSideOffer() => MoveSideOffer(sideOfferPopupShowLocation);
+    public void ShowSideOffer()
+    {
+        Trace("ShowSideOffer()");
+        MoveSideOffer(sideOfferPopupShowLocation);
+    }
 
-    public void HideSideOffer() => MoveSideOffer(sideOfferPopupHideLocation);
+    public void HideSideOffer()
+    {
+        Trace("HideSideOffer()");
+        MoveSideOffer(sideOfferPopupHideLocation);
+    }
 
     // The side card slides from wherever it is; it has no starting place of its own.
     void MoveSideOffer(RectTransform to)

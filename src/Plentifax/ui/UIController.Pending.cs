@@ -2,47 +2,58 @@ using Plentifax.Engine;
 
 namespace Plentifax;
 
-// Entry points of the offer card, the navigation and the windows that the game flow already calls,
-// waiting for the panels that fill them. Whoever builds a panel deletes its placeholder here.
+// Entry points of the purchase and worker windows that the game flow and the navigation already
+// call, waiting for the panels that fill them. Whoever builds a panel deletes its placeholder here.
 public sealed partial class UIController
 {
-    /// <summary>Whether the screen-wide click blocker is up.</summary>
-    public bool isClickObstacleOn;
+    // ---- Purchase windows ---------------------------------------------------------------------
 
-    GameObject? pendingWorkshopButton, pendingWorkshopButtonInMachine, pendingUpgradeButon, pendingWorkersBtn;
-
-    // Until the navigation is built the buttons are empty objects under the screen, made on first use.
-    GameObject PendingButton(ref GameObject? slot, string name) => slot ??= new GameObject(name, transform);
-
-    public GameObject workshopButton
-    {
-        get => PendingButton(ref pendingWorkshopButton, "WorkshopButton");
-        set => pendingWorkshopButton = value;
-    }
-
-    public GameObject workshopButtonInMachine
-    {
-        get => PendingButton(ref pendingWorkshopButtonInMachine, "WorkshopButtonInMachine");
-        set => pendingWorkshopButtonInMachine = value;
-    }
+    GameObject? pendingUpgradeButon;
 
     public GameObject upgradeButon
     {
-        get => PendingButton(ref pendingUpgradeButon, "UpgradeButton");
+        get => pendingUpgradeButon ??= new GameObject("UpgradeButton", transform);
         set => pendingUpgradeButon = value;
     }
 
+    public void HideBuyMachineButton() => Trace("HideBuyMachineButton()");
+    public void FillBuyMachineButton(MachineController machine) => Trace($"FillBuyMachineButton({machine.product})");
+    public void ShowBuyMachineButton() => Trace("ShowBuyMachineButton()");
+
+    public void ToggleUpdateButton(bool value)
+    {
+        upgradeButon.SetActive(value);
+        Trace($"ToggleUpdateButton({value})");
+    }
+
+    public void RefreshUiElement(GameObject element) => Trace($"RefreshUiElement({element.name})");
+
+    // ---- Worker windows -------------------------------------------------------------------
+
+    GameObject? pendingWorkersBtn;
+    CanvasGroup? pendingWorkerGroup;
+
     public GameObject workersBtn
     {
-        get => PendingButton(ref pendingWorkersBtn, "WorkersButton");
+        get => pendingWorkersBtn ??= new GameObject("WorkersButton", transform);
         set => pendingWorkersBtn = value;
     }
 
-    public void ToggleClickObstacle(bool value)
+    /// <summary>The workers window; open while its alpha is above 0.</summary>
+    public CanvasGroup workerGroup
     {
-        isClickObstacleOn = value;
-        Trace($"ToggleClickObstacle({value})");
+        get
+        {
+            if (pendingWorkerGroup != null) return pendingWorkerGroup;
+            var window = new GameObject("WorkerWindow", transform);
+            pendingWorkerGroup = window.AddComponent<CanvasGroup>();
+            pendingWorkerGroup.alpha = 0f;
+            window.SetActive(false);
+            return pendingWorkerGroup;
+        }
+        set => pendingWorkerGroup = value;
     }
 
-    public void HideNavigationArrows() => Trace("HideNavigationArrows()");
+    /// <summary>Portraits; entry typeIndex of a person is their portrait.</summary>
+    public List<Sprite> employeeSprites = new();
 }

@@ -7,12 +7,18 @@ namespace Plentifax;
 public sealed partial class UIController
 {
     public CanvasGroup adNotReadyGroup = null!;
+    /// <summary>The notice's resting place, taken when the controller starts.</summary>
     public Vector3 adNotReadyInitPos;
     /// <summary>How far the notice rises, in canvas units.</summary>
-    public float adNotReadyUpAmount = 80f;
+    public float adNotReadyUpAmount = 70f;
+
+    const float adNotReadyRiseTime = 0.5f;
+    const float adNotReadyStayTime = 1f;
+    const float adNotReadyFadeTime = 0.25f;
 
     partial void StartAdNotice() => adNotReadyInitPos = adNotReadyGroup.transform.localPosition;
 
+    /// <summary>Shows the notice; a call while it shows starts it over from its resting place.</summary>
     public void ShowAdNotReady()
     {
         Trace("ShowAdNotReady()");
@@ -21,8 +27,8 @@ public sealed partial class UIController
         adNotReadyGroup.alpha = 0f;
         adNotReadyGroup.FadeIn();
         notice.localPosition = adNotReadyInitPos;
-        Tween.MoveLocal(notice, adNotReadyInitPos + new Vector3(0, adNotReadyUpAmount, 0), 0.5f).SetEase(Ease.OutSine);
-        // It stays active at alpha 0, so a new call starts over from here.
-        Tween.Alpha(adNotReadyGroup, 0f, 0.25f).SetDelay(1f);
+        Tween.MoveLocal(notice, adNotReadyInitPos + new Vector3(0f, adNotReadyUpAmount, 0f), adNotReadyRiseTime).SetEase(Ease.OutSine);
+        // It stays active at alpha 0, ready for the next call.
+        Tween.Alpha(adNotReadyGroup, 0f, adNotReadyFadeTime).SetDelay(adNotReadyStayTime);
     }
 }

@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Plentifax.Desktop;
+using Plentifax.Desktop.Rendering;
+using Plentifax.Engine;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Plentifax.Bench;
+
+/// <summary>
+/// The window's frame time on the factory in the workshop view (every machine open, products on
+/// the belts), measured beside raw raylib drawing of the same meshes and texts in the same run:
+/// blocks of game frames and raw frames take turns, so both meet the same machine load.
+/// Run it on a display (a virtual one does): <c>DISPLAY=:99 Plentifax.Bench frame</c>.
+/// </summary>
+static class FrameBench
+{
+    const double Step = 1.0 / 60.0;
+
+    sealed class Options
+    {
+        public int width = 540, height = 960;
+        public int rounds = 12, framesPerBlock = 60, warmupFrames = 120;
+        public double playSeconds = 30;
+        public string view = "workshop";
+        public string? screenshot;
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = Parse(args);
+        if (o == null) return 2;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The frame benchmark draws in a window: set DISPLAY (a virtual display such as Xvfb does).");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.width, o.height, "Plentifax frame benchmark");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0); // as fast as it goes: the frame's own cost, not the display's pace
+
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-bench-" + Guid.NewGuid().ToString("N"));
+        var fonts = FontLibrary.FromSystem();
+        var renderer = new SceneRenderer();
+        var painter = new ScreenPainter(fonts, renderer.textures);
+        var screen = new ScreenList(painter);
+        var pass = new GameScreenPass(screen);
+        renderer.screenPasses.Add(pass);
+        var raw = new RawScene();
+        var rawScreen = new ScreenList(painter);
+        var engine = new GameEngine(new EngineServices { prefs = SavedFactory(), dataDirectory = dataDirectory, randomSeed = 3 });
+        double clock = 0;
+        int w = o.width, h = o.height;
+        try
+        {
+            engine.input.screenSize = new Vector2(w, h);
+            UiSystem.Get(engine).textMeasurer = new WindowFonts(fonts);
+            GameSetup.Register(engine, new GameOptions
+            {
+                environment = _ => null,
+                adKitInitializationDelay = 0.1f,
+                analyticsSink = new RecordingAnalyticsSink(),
+            });
+            engine.scenes.LoadScene(SceneIndex.Loading);
+            void Logic() { engine.Tick(clock += Step); engine.EndFrame(); }
+            for (int i = 0; i < 1200 && engine.scenes.ActiveScene?.buildIndex is not (SceneIndex.Main or SceneIndex.MainOrder1); i++) Logic();
+            if (engine.scenes.ActiveScene?.buildIndex is not (SceneIndex.Main or SceneIndex.MainOrder1))
+                throw new InvalidOperationException("The factory did not open.");
+            Logic();
+
+            bool standIns = StandInHall.Needed(engine);
+            if (standIns) StandInHall.Build(GameController.instance.machines);
+            // The machines work a while, so their belts carry what they made.
+            for (int i = 0; i < (int)(o.playSeconds / Step); i++) Logic();
+            EnterView(o.view);
+            for (int i = 0; i < 180; i++) Logic();
+
+            // The raw picture is the one the game shows right now.
+            raw.Capture(engine, renderer.toLight, renderer.shadowStrength);
+            var uiCommands = new List<UiDrawCommand>();
+            UiSystem.Get(engine).Collect(uiCommands);
+
+            void GameFrame(string? shot = null)
+            {
+                engine.Tick(clock += Step);
+                Raylib.BeginDrawing();
+                renderer.Draw(engine, w, h);
+                if (shot != null) Save(shot);
+                Raylib.EndDrawing();
+                engine.EndFrame();
+            }
+            void RawFrame(string? shot = null)
+            {
+                Raylib.BeginDrawing();
+                raw.Draw();
+                rawScreen.Draw(uiCommands, h);
+                if (shot != null) Save(shot);
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < o.warmupFrames; i++) { GameFrame(); RawFrame(); }
+            if (o.screenshot != null)
+            {
+                GameFrame(o.screenshot + "-game.png");
+                RawFrame(o.screenshot + "-raw.png");
+            }
+
+            var gameTimes = new List<double>();
+            var rawTimes = new List<double>();
+            var watch = new Stopwatch();
+            for (int round = 0; round < o.rounds; round++)
+            {
+                // Alternate which side goes first, so neither always follows the other's caches.
+                for (int side = 0; side < 2; side++)
+                {
+                    bool gameSide = (round + side) % 2 == 0;
+                    for (int f = 0; f < o.framesPerBlock; f++)
+                    {
+                        watch.Restart();
+                        if (gameSide) GameFrame(); else RawFrame();
+                        (gameSide ? gameTimes : rawTimes).Add(watch.Elapsed.TotalMilliseconds);
+                    }
+                }
+            }
+
+            Report(o, standIns, raw, screen, rawScreen, gameTimes, rawTimes);
+            return 0;
+        }
+        finally
+        {
+            engine.Quit();
+            engine.Dispose();
+            raw.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(dataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A player well into the game: every machine open, the tutorials behind them, coins to spend.</summary>
+    static MemoryPreferenceStore SavedFactory()
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var p in new[] { ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star })
+            store.SetInt(UpgradeManager.machineUnlockedPrefsKey + p, 1);
+        foreach (var key in new[] { "FIRST_TUTORIAL_PASSED", "MACHINE_BUY_TUTORIAL_PASSED", "UPGRADE_TUTORIAL_PASSED", "WORKER_TUTORIAL_PASSED" })
+            store.SetInt(key, 1);
+        store.SetInt(ApplicationController.soldOfferCountPrefsKey, 12);
+        store.SetInt("AMOUNT_OF_COIN", 5000);
+        return store;
+    }
+
+    static void EnterView(string view)
+    {
+        var flow = GameController.instance;
+        var cam = CameraController.instance;
+        cam.SetWorkshopCameraByMachineIndex(2);
+        flow.GoToWorkshop(2);
+        switch (view)
+        {
+            case "desk":
+                flow.GoToDesk();
+                break;
+            case "machine":
+                if (TutorialController.instance == null) new GameObject("TutorialController").AddComponent<TutorialController>();
+                flow.OnMachineClicked(flow.machines[2]);
+                break;
+            case "settings":
+                UIController.instance.ShowSettingsWindow();
+                break;
+            case "offline":
+                if (OfflineEarningsManager.instance == null) new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
+                OfflineEarningsManager.instance!.calculatedTotalWage = 240;
+                var ui = UIController.instance;
+                var products = flow.machines.Take(3).Select((m, i) => new OfferItemData { type = m.product, amount = 12 * (i + 1) }).ToList();
+                // Plain discs where the screen has no icons or portraits yet.
+                if (ui.spritesByProductOrder.Count == 0) ui.spritesByProductOrder = ui.colorsByProductOrder.Select(Disc).ToList();
+                if (ui.employeeSprites.Count == 0) ui.employeeSprites = [Disc(Color.Hex("#F2C9A0")), Disc(Color.Hex("#8D5A3B"))];
+                var workers = new List<EmployeeData> { new() { typeIndex = 0 }, new() { typeIndex = 1 } };
+                ui.FillOfflineEarningWindow(products, workers);
+                ui.ShowOfflineEarnings();
+                break;
+        }
+    }
+
+    static Sprite Disc(Color color)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() - size / 2f + 2f;
+            texture.SetPixel(x, y, color with { a = Math.Clamp(0.5f - d, 0f, 1f) });
+        }
+        texture.Apply();
+        return new Sprite(texture);
+    }
+
+    static void Save(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!Screenshots.Save(file, out var why)) Console.Error.WriteLine($"The picture '{file}' could not be saved: {why}");
+    }
+
+    static void Report(Options o, bool standIns, RawScene raw, ScreenList game, ScreenList rawScreen, List<double> gameTimes, List<double> rawTimes)
+    {
+        static double Percentile(List<double> xs, double p)
+        {
+            var s = xs.OrderBy(x => x).ToArray();
+            return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
+        }
+        var inv = CultureInfo.InvariantCulture;
+        double gm = Percentile(gameTimes, 0.5), rm = Percentile(rawTimes, 0.5);
+        Console.WriteLine(string.Format(inv, "Frame benchmark, {0}x{1}, {2} view{3}", o.width, o.height, o.view, standIns ? " (stand-in hall: the factory has no models of its own)" : ""));
+        Console.WriteLine(string.Format(inv, "  picture: {0} meshes, {1} floor shadows, {2} interface images, {3} texts (raw: {4} images, {5} texts)",
+            raw.MeshCount, raw.ShadowCount, game.images, game.texts, rawScreen.images, rawScreen.texts));
+        Console.WriteLine(string.Format(inv, "  {0} rounds of {1} frames each side", o.rounds, o.framesPerBlock));
+        foreach (var (name, xs) in new[] { ("game", gameTimes), ("raw ", rawTimes) })
+            Console.WriteLine(string.Format(inv, "  {0}: median {1:0.000} ms, mean {2:0.000} ms, p95 {3:0.000} ms",
+                name, Percentile(xs, 0.5), xs.Average(), Percentile(xs, 0.95)));
+        Console.WriteLine(string.Format(inv, "  game / raw (medians): {0:0.000} (goal: at most 1.2)", gm / rm));
+    }
+
+    static Options? Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--width": o.width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--height": o.height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--rounds": o.rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--frames": o.framesPerBlock = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--play": o.playSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--view": o.view = Next(); break;
+                    case "--screenshot": o.screenshot = Next(); break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("Options: --width N --height N --rounds N --frames N --play SECONDS --view workshop|desk|machine|settings|offline --screenshot PREFIX");
+                return null;
+            }
+        }
+        if (o.width < 1 || o.height < 1 || o.rounds < 1 || o.framesPerBlock < 1)
+        {
+            Console.Error.WriteLine("Sizes, rounds and frames must be positive.");
+            return null;
+        }
+        return o;
+    }
+}
+
+/// <summary>Lays texts out with the window's fonts, so what is measured is what is drawn.</summary>
+sealed class WindowFonts(FontLibrary fonts) : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold);
+}

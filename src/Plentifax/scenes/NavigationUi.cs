@@ -1,0 +1,653 @@
+using System.Numerics;
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>
+/// The navigation part of the screen, laid out for the portrait 1080x1920 canvas: the workshop
+/// button at the desk, the desk and combo buttons in the workshop, the back button and the machine
+/// arrows in a machine view, the settings button, and the windows and overlays above everything
+/// (settings, offline earnings, debug panel, the not-ready notice, the click obstacle and the
+/// loading cover, in that drawing order). Builds the objects under the main canvas (made here when
+/// the scene has none yet), wires the screen controller's fields and returns the controller.
+/// </summary>
+public static partial class NavigationUi
+{
+    public const string CanvasName = "Canvas";
+
+    static readonly Color ink = Color.Hex("#2B2D42");
+    static readonly Color softInk = Color.Hex("#6B7084");
+    static readonly Color cardWhite = Color.white;
+    static readonly Color workshopOrange = Color.Hex("#FF8A3D");
+    static readonly Color comboPurple = Color.Hex("#8B3FE6");
+    static readonly Color switchGreen = Color.Hex("#27B84A");
+    static readonly Color switchGrey = Color.Hex("#C5C9D3");
+    static readonly Color debugGreen = Color.Hex("#27B84A");
+    static readonly Color wageRed = Color.Hex("#E5484D");
+    static readonly Color ringYellow = Color.Hex("#FFD23F");
+    static readonly Color backdrop = new(0.08f, 0.09f, 0.14f, 0.5f);
+    static readonly Color noticeDark = new(0.1f, 0.11f, 0.16f, 0.9f);
+
+    /// <summary>Product lines and paid workers the offline window can list at once.</summary>
+    public const int OfflineRows = 5;
+
+    public static UIController Build()
+    {
+        var ui = GameObject.FindObjectOfType<UIController>(true)
+            ?? throw new InvalidOperationException("The navigation needs the screen controller in the scene.");
+        var root = MainCanvas();
+        var safe = SafeArea(root);
+
+        var navigation = Stretch("Navigation", safe);
+        BuildViewButtons(ui, navigation);
+        BuildArrows(ui, navigation);
+        BuildSettingsButton(ui, navigation);
+        BuildAdNotice(ui, safe);
+
+        BuildSettingsWindow(ui, root);
+        BuildOfflineEarningsWindow(ui, root);
+        BuildDebugPanel(ui, root);
+        BuildClickObstacle(ui, root);
+        BuildLoadingCover(ui, root);
+
+        return ui;
+    }
+
+
+    static RectTransform MainCanvas()
+    {
+        var existing = GameObject.Find(CanvasName);
+        if (existing?.GetComponent<Canvas>() != null) return existing.rectTransform!;
+        var root = GameObject.CreateUI(CanvasName);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.matchWidthOrHeight = 0.5f;
+        return root.rectTransform!;
+    }
+
+    static RectTransform SafeArea(RectTransform root)
+    {
+        if (root.Find("SafeArea") is RectTransform safe) return safe;
+        safe = Stretch("SafeArea", root);
+        safe.gameObject.AddComponent<SafeAreaFitter>();
+        return safe;
+    }
+
+    // ---- Buttons of the three views ----------------------------------------------------------
+
+    static void BuildViewButtons(UIController ui, RectTransform layer)
+    {
+        var bottomCenter = new Vector2(0.5f, 0f);
+        var bottomLeft = new Vector2(0f, 0f);
+        var bottomRight = new Vector2(1f, 0f);
+
+        // At the desk: one big orange pill under the offer card.
+        var workshop = Pill("WorkshopButton", layer, bottomCenter, new Vector2(0, 190), new Vector2(560, 150),
+            workshopOrange, NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopClicked);
+        ui.workshopButton = workshop.gameObject;
+        var ring = Box("Highlight", workshop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 230));
+        Picture(ring.gameObject, ringYellow, NavIcons.Ring).raycastTarget = false;
+        ui.workshopButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
+        ui.workshopButtonHighlight.blocksRaycasts = false;
+        ui.workshopButtonHighlight.interactable = false;
+        ring.localScale = new Vector3(12f);
+        ring.gameObject.SetActive(false);
+
+        // In the workshop: the way back to the desk, bottom left.
+        ui.deskButton = Tile("DeskButton", layer, bottomLeft, new Vector2(130, 190), NavIcons.Desk, "DESK", ui.OnGoToDeskClicked).gameObject;
+
+        // In a machine view: the way back to the workshop, in the same place.
+        var back = Tile("WorkshopButtonInMachine", layer, bottomLeft, new Vector2(130, 190), NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopInMachineClicked);
+        back.gameObject.SetActive(false);
+        ui.workshopButtonInMachine = back.gameObject;
+
+        // In the workshop, from the fourth sale on: every machine in combo for an advertisement.
+        var combo = Pill("ComboButton", layer, bottomRight, new Vector2(-210, 190), new Vector2(340, 150),
+            comboPurple, NavIcons.Bolt, "COMBO", ui.OnComboButtonClicked);
+        var badge = Box("AdBadge", combo, new Vector2(1, 1), new Vector2(-18, -14), new Vector2(64, 64));
+        var badgeImage = Picture(badge.gameObject, Color.white, radius: 32);
+        badgeImage.raycastTarget = false;
+        var play = Stretch("Play", badge);
+        play.offsetMin = new Vector2(16, 14);
+        play.offsetMax = new Vector2(-12, -14);
+        Picture(play.gameObject, comboPurple, NavIcons.Play).raycastTarget = false;
+        combo.gameObject.SetActive(false);
+        ui.comboButton = combo.gameObject;
+    }
+
+    static void BuildArrows(UIController ui, RectTransform layer)
+    {
+        var arrows = Stretch("NavigationArrows", layer);
+        ui.navigationArrows = arrows.gameObject.AddComponent<CanvasGroup>();
+        ui.navigationArrows.alpha = 0f;
+        ui.navigationArrows.interactable = false;
+        ui.leftNavigationArrow = Arrow("LeftArrow", arrows, new Vector2(0, 0.5f), new Vector2(96, 60), NavIcons.ChevronLeft, ui.OnMachineLeftArrowClicked);
+        ui.rightNavigationArrow = Arrow("RightArrow", arrows, new Vector2(1, 0.5f), new Vector2(-96, 60), NavIcons.ChevronRight, ui.OnMachineRightArrowClicked);
+        arrows.gameObject.SetActive(false);
+    }
+
+    static GameObject Arrow(string name, RectTransform parent, Vector2 anchor, Vector2 position, Sprite chevron, Action onClick)
+    {
+        var rt = Box(name, parent, anchor, position, new Vector2(150, 150));
+        Card(rt.gameObject, cardWhite, 75, shadowSoftness: 18);
+        var icon = Stretch("Icon", rt);
+        icon.offsetMin = new Vector2(34, 34);
+        icon.offsetMax = new Vector2(-34, -34);
+        Picture(icon.gameObject, ink, chevron).raycastTarget = false;
+        AddButton(rt.gameObject, onClick);
+        return rt.gameObject;
+    }
+
+    static void BuildSettingsButton(UIController ui, RectTransform layer)
+    {
+        var rt = Box("SettingsButton", layer, new Vector2(1, 1), new Vector2(-86, -84), new Vector2(116, 116));
+        Card(rt.gameObject, cardWhite, 58, shadowSoftness: 16);
+        var icon = Stretch("Icon", rt);
+        icon.offsetMin = new Vector2(20, 20);
+        icon.offsetMax = new Vector2(-20, -20);
+        Picture(icon.gameObject, softInk, NavIcons.Gear).raycastTarget = false;
+        AddButton(rt.gameObject, ui.OnSettingsClicked);
+    }
+
+    // ---- Windows -----------------------------------------------------------------------------
+
+    static (CanvasGroup group, RectTransform card) Window(string name, RectTransform root, Vector2 cardSize, Vector2 cardPosition)
+    {
+        var window = Stretch(name, root);
+        var group = window.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        // The dimmed screen behind the card catches every press: the window is modal.
+        Picture(Stretch("Backdrop", window).gameObject, backdrop);
+        var card = Box("Popup", window, new Vector2(0.5f, 0.5f), cardPosition, cardSize);
+        Card(card.gameObject, cardWhite, 56);
+        window.gameObject.SetActive(false);
+        return (group, card);
+    }
+
+    static void BuildSettingsWindow(UIController ui, RectTransform root)
+    {
+        var (group, card) = Window("SettingsWindow", root, new Vector2(780, 580), new Vector2(0, 40));
+        ui.settingsGroup = group;
+        ui.settingsPopup = card.gameObject.AddComponent<CanvasGroup>();
+        Place(Label("Title", card, "SETTINGS", 72, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
+        CloseButton(card, ui.OnSettingsCloseClicked);
+
+        var (soundOn, soundOff) = SwitchRow("Sound", card, new Vector2(0, -250), NavIcons.Speaker, "Sound", ui.OnToggleSoundClicked);
+        ui.soundOnGroup = soundOn;
+        ui.soundOffGroup = soundOff;
+        var (vibrationOn, vibrationOff) = SwitchRow("Vibration", card, new Vector2(0, -420), NavIcons.Vibration, "Vibration", ui.OnToggleVibrationClicked);
+        ui.vibrationOnGroup = vibrationOn;
+        ui.vibrationOffGroup = vibrationOff;
+    }
+
+    /// <summary>A row with an icon, a name and a switch; the switch holds its "On" and "Off" looks.</summary>
+    static (GameObject on, GameObject off) SwitchRow(string name, RectTransform card, Vector2 position, Sprite icon, string text, Action onClick)
+    {
+        var row = Box(name, card, new Vector2(0.5f, 1f), position, new Vector2(640, 140));
+        Picture(Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(92, 92)).gameObject, softInk, icon).raycastTarget = false;
+        var label = Label("Label", row, text, 56, ink, TextAnchor.MiddleLeft);
+        Place(label, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(300, 100));
+
+        var toggle = Box(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(220, 110));
+        // The switch catches the press; its looks only show.
+        Picture(toggle.gameObject, new Color(1, 1, 1, 0), radius: 55);
+        AddButton(toggle.gameObject, onClick);
+        var on = SwitchLook("On", toggle, switchGreen, knobRight: true, "ON");
+        var off = SwitchLook("Off", toggle, switchGrey, knobRight: false, "OFF");
+        return (on, off);
+    }
+
+    static GameObject SwitchLook(string name, RectTransform toggle, Color color, bool knobRight, string text)
+    {
+        var look = Stretch(name, toggle);
+        Picture(look.gameObject, color, radius: 55).raycastTarget = false;
+        var knob = Box("Knob", look, new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -55 : 55, 0), new Vector2(90, 90));
+        var knobImage = Card(knob.gameObject, Color.white, 45, shadowSoftness: 8);
+        knobImage.raycastTarget = false;
+        var label = Label("Label", look, text, 38, Color.white, TextAnchor.MiddleCenter);
+        Place(label, new Vector2(knobRight ? 0 : 1, 0.5f), new Vector2(knobRight ? 62 : -62, 0), new Vector2(110, 80));
+        label.raycastTarget = false;
+        return look.gameObject;
+    }
+
+    static void BuildOfflineEarningsWindow(UIController ui, RectTransform root)
+    {
+        var (group, card) = Window("OfflineEarningsWindow", root, new Vector2(880, 1120), new Vector2(0, 20));
+        ui.offlineEarningGroup = group;
+        ui.offlineEarningPopup = card;
+        Place(Label("Title", card, "WELCOME BACK!", 76, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(800, 100));
+        Place(Label("Subtitle", card, "Your factory kept working", 46, softInk), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 70));
+
+        var products = Box("Products", card, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(820, 200));
+        var row = products.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        row.spacing = 14;
+        for (int i = 0; i < OfflineRows; i++)
+        {
+            var item = GameObject.CreateUI("Item" + i, products).rectTransform!;
+            item.sizeDelta = new Vector2(150, 200);
+            var icon = Box("ItemIcon", item, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(112, 112));
+            var iconImage = Picture(icon.gameObject, Color.white);
+            iconImage.preserveAspect = true;
+            iconImage.raycastTarget = false;
+            var amount = Label("ItemAmountTxt", item, "0", 58, ink, TextAnchor.MiddleCenter);
+            amount.autoSize = true;
+            amount.autoSizeMin = 28;
+            amount.autoSizeMax = 58;
+            Place(amount, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(150, 70));
+            item.gameObject.SetActive(false);
+        }
+
+        // The wages sit over the middle of the card; the whole area goes when nobody is owed.
+        var wages = Box("Wages", group.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(820, 300));
+        Picture(Box("Divider", wages, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(700, 5)).gameObject, Color.Hex("#E6E8EF"), radius: 2.5f).raycastTarget = false;
+        Place(Label("Label", wages, "Wages while away", 44, softInk), new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(700, 64));
+        var employees = Box("Employees", wages, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(700, 110));
+        var slots = employees.gameObject.AddComponent<HorizontalLayoutGroup>();
+        slots.childAlignment = TextAnchor.MiddleCenter;
+        slots.childForceExpandWidth = false;
+        slots.childForceExpandHeight = false;
+        slots.spacing = 18;
+        for (int i = 0; i < OfflineRows; i++)
+        {
+            var slot = GameObject.CreateUI("Employee" + i, employees).rectTransform!;
+            slot.sizeDelta = new Vector2(104, 104);
+            // The portrait first: the window fills the first child of a slot.
+            var portrait = Stretch("Portrait", slot);
+            portrait.offsetMin = new Vector2(6, 6);
+            portrait.offsetMax = new Vector2(-6, -6);
+            var portraitImage = Picture(portrait.gameObject, Color.white, NavIcons.Person);
+            portraitImage.preserveAspect = true;
+            portraitImage.raycastTarget = false;
+            var frame = Stretch("Frame", slot);
+            Picture(frame.gameObject, Color.Hex("#E6E8EF"), NavIcons.Ring).raycastTarget = false;
+            slot.gameObject.SetActive(false);
+        }
+        var total = Box("TotalWage", wages, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 80));
+        // The coin, then the amount going out: "-" and the digits the window writes.
+        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, FactoryPalette.Coin, NavIcons.Coin).raycastTarget = false;
+        Place(Label("Minus", total, "-", 60, wageRed, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(40, 80));
+        var wageAmount = Label("WageAmountTxt", total, "0", 60, wageRed, TextAnchor.MiddleLeft);
+        Place(wageAmount, new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(220, 80));
+
+        Pill("DoubleButton", card, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 150),
+            comboPurple, NavIcons.Play, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
+        var collect = Box("CollectButton", card, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 100));
+        Picture(collect.gameObject, new Color(1, 1, 1, 0), radius: 50);
+        Place(Label("Label", collect, "Collect", 52, softInk), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 100));
+        AddButton(collect.gameObject, ui.OnOfflineEarningGetClicked);
+    }
+
+    static void BuildDebugPanel(UIController ui, RectTransform root)
+    {
+        var (group, card) = Window("DebugPanel", root, new Vector2(760, 620), new Vector2(0, 40));
+        ui.debugPanel = group;
+        Place(Label("Title", card, "DEBUG", 72, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
+        CloseButton(card, ui.HideDebugPanel);
+        Pill("GiveMoneyButton", card, new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(580, 140),
+            debugGreen, NavIcons.Coin, "+" + UIController.debugCoinGift + " COINS", ui.OnGiveMoneyClicked);
+        var ads = Box("AdDebuggerButton", card, new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(580, 130));
+        Picture(ads.gameObject, Color.Hex("#EEF0F5"), radius: 65);
+        Place(Label("Label", ads, "AD DEBUGGER", 50, ink), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110));
+        AddButton(ads.gameObject, ui.ShowOrrinDebugger);
+    }
+
+    static void CloseButton(RectTransform card, Action onClick)
+    {
+        var close = Box("CloseButton", card, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(108, 108));
+        Card(close.gameObject, ink, 54, shadowSoftness: 10);
+        var cross = Stretch("Cross", close);
+        cross.offsetMin = new Vector2(30, 30);
+        cross.offsetMax = new Vector2(-30, -30);
+        Picture(cross.gameObject, Color.white, NavIcons.Close).raycastTarget = false;
+        AddButton(close.gameObject, onClick);
+    }
+
+    // ---- Overlays ----------------------------------------------------------------------------
+
+    static void BuildAdNotice(UIController ui, RectTransform safe)
+    {
+        var notice = Box("AdNotReady", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(820, 130));
+        Picture(notice.gameObject, noticeDark, radius: 65).raycastTarget = false;
+        var label = Label("Label", notice, "No ad available right now", 50, Color.white, TextAnchor.MiddleCenter);
+        label.rectTransform.Stretch();
+        label.raycastTarget = false;
+        ui.adNotReadyGroup = notice.gameObject.AddComponent<CanvasGroup>();
+        ui.adNotReadyGroup.alpha = 0f;
+        ui.adNotReadyGroup.interactable = false;
+        ui.adNotReadyGroup.blocksRaycasts = false;
+        notice.gameObject.SetActive(false);
+    }
+
+    static void BuildClickObstacle(UIController ui, RectTransform root)
+    {
+        var obstacle = Stretch("ClickObstacle", root);
+        // Invisible, yet it catches every press.
+        Picture(obstacle.gameObject, new Color(0, 0, 0, 0));
+        obstacle.gameObject.SetActive(false);
+        ui.clickObstacle = obstacle.gameObject;
+    }
+
+    static void BuildLoadingCover(UIController ui, RectTransform root)
+    {
+        var cover = Stretch("LoadingCover", root);
+        Picture(cover.gameObject, FactoryPalette.Wall);
+        Place(Label("Title", cover, "Plentifax", 140, ink), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 180));
+        var dots = Box("Dots", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 60));
+        var products = new[] { ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star };
+        for (int i = 0; i < products.Length; i++)
+        {
+            var dot = Box(products[i] + "Dot", dots, new Vector2(0.5f, 0.5f), new Vector2(-160 + 80 * i, 0), new Vector2(48, 48));
+            Picture(dot.gameObject, FactoryPalette.Of(products[i]), radius: 24).raycastTarget = false;
+        }
+        ui.loadingGroup = cover.gameObject.AddComponent<CanvasGroup>();
+    }
+
+    // ---- Building blocks ---------------------------------------------------------------------
+
+    /// <summary>A saturated pill: icon, then a word.</summary>
+    static RectTransform Pill(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite icon, string text, Action onClick)
+    {
+        var rt = Box(name, parent, anchor, position, size);
+        var image = Picture(rt.gameObject, color, radius: size.Y / 2f);
+        image.shadow = true;
+        image.shadowColor = new Color(0, 0, 0, 0.25f);
+        image.shadowOffset = new Vector2(0, -8);
+        image.shadowSoftness = 16;
+        float iconSize = size.Y * 0.56f;
+        var iconBox = Box("Icon", rt, new Vector2(0, 0.5f), new Vector2(size.Y * 0.55f, 0), new Vector2(iconSize, iconSize));
+        Picture(iconBox.gameObject, Color.white, icon).raycastTarget = false;
+        var label = Label("Label", rt, text, size.Y * 0.42f, Color.white, TextAnchor.MiddleCenter);
+        float textLeft = size.Y * 0.9f, textWidth = size.X - textLeft - size.Y * 0.35f;
+        Place(label, new Vector2(0, 0.5f), new Vector2(textLeft + textWidth / 2f, 0), new Vector2(textWidth, size.Y * 0.8f));
+        label.autoSize = true;
+        label.autoSizeMin = size.Y * 0.2f;
+        label.autoSizeMax = size.Y * 0.42f;
+        label.outline = true;
+        label.outlineColor = new Color(0, 0, 0, 0.18f);
+        label.outlineWidth = 3;
+        label.raycastTarget = false;
+        AddButton(rt.gameObject, onClick);
+        rt.gameObject.AddComponent<PopIn>();
+        return rt;
+    }
+
+    /// <summary>A white square card with a big icon over a small word.</summary>
+    static RectTransform Tile(string name, RectTransform parent, Vector2 anchor, Vector2 position, Sprite icon, string text, Action onClick)
+    {
+        var rt = Box(name, parent, anchor, position, new Vector2(196, 196));
+        Card(rt.gameObject, cardWhite, 52);
+        Picture(Box("Icon", rt, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, ink, icon).raycastTarget = false;
+        var label = Label("Label", rt, text, 32, ink, TextAnchor.MiddleCenter);
+        Place(label, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(180, 44));
+        label.autoSize = true;
+        label.autoSizeMin = 20;
+        label.autoSizeMax = 32;
+        label.raycastTarget = false;
+        AddButton(rt.gameObject, onClick);
+        rt.gameObject.AddComponent<PopIn>();
+        return rt;
+    }
+
+    static void AddButton(GameObject go, Action onClick)
+    {
+        go.AddComponent<Button>().onClick.AddListener(onClick);
+        go.AddComponent<KavroButton>();
+    }
+
+    static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform!;
+        rt.Stretch();
+        return rt;
+    }
+
+    static RectTransform Box(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform!;
+        Place(rt, anchor, position, size);
+        return rt;
+    }
+
+    static void Place(Component c, Vector2 anchor, Vector2 position, Vector2 size) => Place(c.rectTransform, anchor, position, size);
+
+    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+    }
+
+    static Image Picture(GameObject go, Color color, Sprite? sprite = null, float radius = 0f)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.sprite = sprite;
+        image.cornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A rounded card with a soft shadow below it.</summary>
+    static Image Card(GameObject go, Color color, float radius, float shadowSoftness = 28f)
+    {
+        var image = Picture(go, color, radius: radius);
+        image.shadow = true;
+        image.shadowColor = new Color(0.1f, 0.12f, 0.2f, 0.22f);
+        image.shadowOffset = new Vector2(0, -10);
+        image.shadowSoftness = shadowSoftness;
+        return image;
+    }
+
+    static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = GameObject.CreateUI(name, parent).AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.bold = true;
+        label.color = color;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+}
+
+/// <summary>A button that the game flow switches on springs up from a little smaller instead of popping in.</summary>
+sealed class PopIn : Component
+{
+    const float fromScale = 0.8f;
+    const float time = 0.22f;
+    Vector3 rest = Vector3.One;
+
+    protected override void Awake() => rest = transform.localScale;
+
+    protected override void OnEnable()
+    {
+        Tween.Cancel(gameObject);
+        transform.localScale = rest * fromScale;
+        Tween.Scale(transform, rest, time).SetEase(Ease.OutBack);
+    }
+
+    protected override void OnDisable()
+    {
+        Tween.Cancel(gameObject);
+        transform.localScale = rest;
+    }
+}
+
+/// <summary>
+/// The navigation's icons, drawn once in code as white shapes that the images tint. Each shape is
+/// a signed distance in a 128-pixel box (y up), so the edges stay smooth at every size shown.
+/// </summary>
+static class NavIcons
+{
+    const int Size = 128;
+
+    static readonly Lazy<Sprite> chevronLeft = new(() => Make("ChevronLeft", p => Chevron(new Vector2(Size - p.X, p.Y))));
+    static readonly Lazy<Sprite> chevronRight = new(() => Make("ChevronRight", Chevron));
+    static readonly Lazy<Sprite> factory = new(() => Make("Factory", FactoryShape));
+    static readonly Lazy<Sprite> desk = new(() => Make("Desk", DeskShape));
+    static readonly Lazy<Sprite> gear = new(() => Make("Gear", GearShape));
+    static readonly Lazy<Sprite> speaker = new(() => Make("Speaker", SpeakerShape));
+    static readonly Lazy<Sprite> vibration = new(() => Make("Vibration", VibrationShape));
+    static readonly Lazy<Sprite> close = new(() => Make("Close", CloseShape));
+    static readonly Lazy<Sprite> play = new(() => Make("Play", PlayShape));
+    static readonly Lazy<Sprite> bolt = new(() => Make("Bolt", BoltShape));
+    static readonly Lazy<Sprite> coin = new(() => Make("Coin", CoinShape));
+    static readonly Lazy<Sprite> person = new(() => Make("Person", PersonShape));
+    static readonly Lazy<Sprite> ring = new(() => Make("Ring", p => MathF.Abs(RoundBox(p, new Vector2(64, 64), new Vector2(58, 58), 40)) - 4f));
+
+    public static Sprite ChevronLeft => chevronLeft.Value;
+    public static Sprite ChevronRight => chevronRight.Value;
+    public static Sprite Factory => factory.Value;
+    public static Sprite Desk => desk.Value;
+    public static Sprite Gear => gear.Value;
+    public static Sprite Speaker => speaker.Value;
+    public static Sprite Vibration => vibration.Value;
+    public static Sprite Close => close.Value;
+    public static Sprite Play => play.Value;
+    public static Sprite Bolt => bolt.Value;
+    public static Sprite Coin => coin.Value;
+    public static Sprite Person => person.Value;
+    public static Sprite Ring => ring.Value;
+
+    static Sprite Make(string name, Func<Vector2, float> distance)
+    {
+        var texture = new Texture2D(Size, Size) { name = "Nav" + name };
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+            float coverage = Math.Clamp(0.5f - d, 0f, 1f);
+            texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
+        }
+        texture.Apply();
+        return new Sprite(texture, null, name);
+    }
+
+    // ---- Shapes ------------------------------------------------------------------------------
+
+    static float Chevron(Vector2 p) => MathF.Min(Segment(p, new(46, 22), new(86, 64)), Segment(p, new(86, 64), new(46, 106))) - 11f;
+
+    static float FactoryShape(Vector2 p)
+    {
+        // A low hall with a saw-tooth roof and a chimney.
+        float hall = Box(p, new Vector2(64, 38), new Vector2(52, 26));
+        float teeth = float.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            float x0 = 12 + 32 * i;
+            teeth = MathF.Min(teeth, Triangle(p, new(x0, 63), new(x0 + 32, 63), new(x0 + 32, 92)));
+        }
+        float chimney = Box(p, new Vector2(100, 90), new Vector2(8, 26));
+        float body = MathF.Min(hall, MathF.Min(teeth, chimney));
+        // A door and two windows cut out.
+        float door = Box(p, new Vector2(64, 25), new Vector2(10, 14));
+        float windows = MathF.Min(Box(p, new Vector2(34, 42), new Vector2(9, 8)), Box(p, new Vector2(94, 42), new Vector2(9, 8)));
+        return MathF.Max(body, -MathF.Min(door, windows));
+    }
+
+    static float DeskShape(Vector2 p)
+    {
+        // A shop front: a scalloped awning over a counter.
+        float awning = Box(p, new Vector2(64, 92), new Vector2(54, 12));
+        for (int i = 0; i < 4; i++) awning = MathF.Min(awning, Circle(p, new Vector2(23.5f + 27 * i, 80), 13.5f));
+        float counter = Box(p, new Vector2(64, 34), new Vector2(50, 20));
+        float posts = MathF.Min(Box(p, new Vector2(20, 60), new Vector2(5, 14)), Box(p, new Vector2(108, 60), new Vector2(5, 14)));
+        float slot = Box(p, new Vector2(64, 38), new Vector2(30, 5));
+        return MathF.Max(MathF.Min(awning, MathF.Min(counter, posts)), -slot);
+    }
+
+    static float GearShape(Vector2 p)
+    {
+        var q = p - new Vector2(64, 64);
+        float r = q.Length();
+        float angle = MathF.Atan2(q.Y, q.X);
+        // Eight teeth: the outline swells where the angle meets a tooth.
+        float tooth = MathF.Cos(angle * 8f);
+        float outer = 44f + 10f * Math.Clamp(tooth * 2.2f, -1f, 1f);
+        return MathF.Max(r - outer, 18f - r);
+    }
+
+    static float SpeakerShape(Vector2 p)
+    {
+        float body = Box(p, new Vector2(36, 64), new Vector2(14, 18));
+        float cone = Triangle(p, new(36, 64), new(72, 104), new(72, 24));
+        float speaker = MathF.Min(body, cone);
+        var q = p - new Vector2(72, 64);
+        float r = q.Length();
+        float wave = MathF.Min(MathF.Abs(r - 22f) - 5f, MathF.Abs(r - 40f) - 5f);
+        // Waves only to the right of the cone.
+        wave = MathF.Max(wave, MathF.Abs(MathF.Atan2(q.Y, q.X)) * r - r * 0.75f);
+        wave = MathF.Max(wave, 76 - p.X);
+        return MathF.Min(speaker, wave);
+    }
+
+    static float VibrationShape(Vector2 p)
+    {
+        float phone = MathF.Abs(RoundBox(p, new Vector2(64, 64), new Vector2(22, 40), 8)) - 6f;
+        float lines = float.MaxValue;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            lines = MathF.Min(lines, Segment(p, new(64 + side * 38, 48), new(64 + side * 38, 80)) - 5f);
+            lines = MathF.Min(lines, Segment(p, new(64 + side * 54, 56), new(64 + side * 54, 72)) - 5f);
+        }
+        return MathF.Min(phone, lines);
+    }
+
+    static float CloseShape(Vector2 p) => MathF.Min(Segment(p, new(24, 24), new(104, 104)), Segment(p, new(24, 104), new(104, 24))) - 12f;
+
+    static float PlayShape(Vector2 p) => Triangle(p, new(30, 18), new(30, 110), new(110, 64)) - 4f;
+
+    static float BoltShape(Vector2 p) => MathF.Min(Triangle(p, new(74, 120), new(26, 58), new(70, 58)), Triangle(p, new(58, 70), new(102, 70), new(54, 8)));
+
+    static float CoinShape(Vector2 p)
+    {
+        float r = (p - new Vector2(64, 64)).Length();
+        float disc = r - 56f;
+        float groove = MathF.Abs(r - 40f) - 4f;
+        return MathF.Max(disc, -groove);
+    }
+
+    static float PersonShape(Vector2 p)
+    {
+        float head = Circle(p, new Vector2(64, 84), 24);
+        float shoulders = MathF.Max(Circle(p, new Vector2(64, 18), 46), p.Y - 50);
+        return MathF.Min(head, shoulders);
+    }
+
+    // ---- Distance functions ------------------------------------------------------------------
+
+    static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
+
+    static float Box(Vector2 p, Vector2 c, Vector2 half) => RoundBox(p, c, half, 0f);
+
+    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length();
+    }
+
+    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        // Distance to the edges, negative inside (either winding).
+        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
+        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(a - c, p - c);
+        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+        return inside ? -d : d;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

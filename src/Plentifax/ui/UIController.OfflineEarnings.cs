@@ -1,0 +1,57 @@
+using System.Globalization;
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+/// <summary>
+/// The window shown on return from time away: the products made meanwhile and the wages due, with
+/// a collect button and a rewarded one that collects three times the products.
+/// </summary>
+public sealed partial class UIController
+{
+    public void FillOfflineEarningWindow(List<OfferItemData> products, List<EmployeeData> wages)
+    {
+        var rows = offlineEarningPopup.Find("Products")!;
+        for (int i = 0; i < rows.childCount; i++) rows.GetChild(i).gameObject.SetActive(false);
+        for (int i = 0; i < products.Count; i++)
+        {
+            var line = products[i];
+            var row = rows.GetChild(i);
+            row.gameObject.SetActive(true);
+            row.Find("ItemIcon")!.GetComponent<Image>()!.sprite = spritesByProductOrder[(int)line.type - 1];
+            var amount = row.Find("ItemAmountTxt")!.GetComponent<Text>()!;
+            amount.text = line.amount.ToString(CultureInfo.InvariantCulture);
+            amount.color = colorsByProductOrder[(int)line.type - 1];
+        }
+
+        var wageArea = offlineEarningGroup.transform.Find("Wages")!;
+        if (wages.Count == 0) wageArea.gameObject.SetActive(false);
+        else
+        {
+            wageArea.gameObject.SetActive(true);
+            var slots = wageArea.Find("Employees")!;
+            for (int i = 0; i < slots.childCount; i++) slots.GetChild(i).gameObject.SetActive(false);
+            for (int i = 0; i < wages.Count; i++)
+            {
+                var slot = slots.GetChild(i);
+                slot.gameObject.SetActive(true);
+                slot.GetChild(0).GetComponent<Image>()!.sprite = employeeSprites[wages[i].typeIndex];
+            }
+            wageArea.Find("TotalWage/WageAmountTxt")!.GetComponent<Text>()!.text =
+                OfflineEarningsManager.instance.calculatedTotalWage.ToString(CultureInfo.InvariantCulture);
+        }
+        RefreshUiElement(offlineEarningGroup.gameObject);
+    }
+
+    public void ShowOfflineEarnings() => offlineEarningGroup.FadeIn();
+
+    public void OnOfflineEarningGetClicked()
+    {
+        offlineEarningGroup.interactable = false;
+        offlineEarningGroup.FadeOut();
+        Flow.GetOfflineEarningsRewards();
+        Flow.PayCalculatedWages();
+    }
+
+    public void OnOfflineEarningsDoubleClicked() => Flow.DoubleOfflineEarnings();
+}

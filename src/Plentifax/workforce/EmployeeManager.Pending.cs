@@ -1,0 +1,53 @@
+using Plentifax.Engine;
+
+namespace Plentifax;
+
+// The workforce as far as the navigation and the offline window see it, waiting for the employee
+// manager and the worker avatars. Whoever builds them deletes these placeholders.
+
+/// <summary>A person: a worker at a machine or an applicant.</summary>
+[Serializable]
+public sealed partial class EmployeeData
+{
+    public string name = "";
+    public int age;
+    public int level;
+    public int wage;
+    public ProductType worksOn;
+    public int typeIndex;
+    public bool isPremium;
+}
+
+public sealed partial class EmployeeManager : Component
+{
+    public static EmployeeManager instance = null!;
+
+    /// <summary>The worker avatars standing in the factory.</summary>
+    public List<EmployeeController> spawnedEmployees = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    /// <summary>The first avatar working at the product's machine, or none.</summary>
+    public EmployeeController? GetSpawnedEmployeeOfMachine(ProductType product)
+    {
+        foreach (var avatar in spawnedEmployees)
+            if (avatar.data.worksOn == product) return avatar;
+        return null;
+    }
+}
+
+/// <summary>A worker standing at a machine.</summary>
+public sealed partial class EmployeeController : Component
+{
+    public EmployeeData data = new();
+
+    /// <summary>Every call received, in order, written as "Method(arg)".</summary>
+    public readonly List<string> received = new();
+
+    public void FadeOut(float time) => received.Add($"FadeOut({time.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+}
