@@ -25,6 +25,15 @@ public sealed partial class MachineController
         received.Add("DisableClickCollider()");
     }
 
+    /// <summary>Whether the machine's own click blocker is up (it then takes no touches).</summary>
+    public bool isClickObstacleOn;
+
+    public void ToggleClickObstacle(bool value)
+    {
+        isClickObstacleOn = value;
+        received.Add($"ToggleClickObstacle({value})");
+    }
+
     public void FocusOn()
     {
         isFocused = true;

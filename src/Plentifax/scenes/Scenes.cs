@@ -58,7 +58,8 @@ public static class MainScene
         var offers = new GameObject("OfferManager").AddComponent<OfferManager>();
         offers.productConfig = CommerceAssets.Products();
         offers.offerConfig = CommerceAssets.Offers();
-        new GameObject("TutorialController").AddComponent<TutorialController>();
+        var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
+        NavigationUi.BuildTutorialHand(tutorial);
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
         HallContent.Build();

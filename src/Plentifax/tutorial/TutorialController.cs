@@ -1,11 +1,12 @@
+using System.Collections;
 using Plentifax.Engine;
 
 namespace Plentifax;
 
 /// <summary>
 /// The four guided sequences of a new player and their passed flags, saved for good once passed.
-/// So far it keeps the flags and notes which sequences were asked to start; the guided steps
-/// themselves are still to come.
+/// The first production and sale and the trip to the machine for sale are guided; the upgrade and
+/// worker sequences only note that they were asked to start until their windows exist.
 /// </summary>
 public sealed partial class TutorialController : Component
 {
@@ -25,8 +26,16 @@ public sealed partial class TutorialController : Component
     public bool isWorkerTutorialPassed;
     public bool isWorkerTutorialStarted;
 
-    /// <summary>Every call received, in order, written as "Method()".</summary>
+    /// <summary>The pointing hand of the trip to the machine for sale.</summary>
+    public TutorialHandController? swipeTutorialHand;
+    public Coroutine? firstTutorialRoutine, machineBuyTutorialRoutine, upgradeTutorialRoutine, workerTutorialRoutine;
+    /// <summary>Step counter shared by the sequences.</summary>
+    public int tutorialStep;
+
+    /// <summary>The latest start and pass calls, newest last.</summary>
     public readonly List<string> received = new();
+
+    static readonly WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
 
     protected override void Awake()
     {
@@ -42,30 +51,130 @@ public sealed partial class TutorialController : Component
         if (instance == this) instance = null!;
     }
 
+    void Trace(string call)
+    {
+        if (received.Count >= 64) received.RemoveRange(0, 32);
+        received.Add(call);
+    }
+
     public void StartFirstTutorial()
     {
-        received.Add("StartFirstTutorial()");
+        Trace("StartFirstTutorial()");
         if (isFirstTutorialPassed || isFirstTutorialStarted) return;
+        firstTutorialRoutine = StartCoroutine(_FirstTutorial());
         isFirstTutorialStarted = true;
     }
 
     public void StartMachineBuyTutorial()
     {
-        received.Add("StartMachineBuyTutorial()");
+        Trace("StartMachineBuyTutorial()");
         if (isMachineBuyTutorialPassed || isMachineBuyTutorialStarted) return;
+        machineBuyTutorialRoutine = StartCoroutine(_SecondTutorial());
         isMachineBuyTutorialStarted = true;
+    }
+
+    /// <summary>Make the first machine's product until the tutorial offer is covered, then take it to the desk.</summary>
+    IEnumerator _FirstTutorial()
+    {
+        var game = GameController.instance;
+        var ui = UIController.instance;
+        tutorialStep = 0;
+        var product = game.machines[0].product;
+        var offer = OfferManager.instance.currentOffer;
+        int target = offer.items.Count > 0 ? offer.items[0].amount : 0;
+        ui.ShowSideOffer();
+        while (tutorialStep == 0)
+        {
+            yield return endOfFrame;
+            if (InventoryManager.instance.GetProductAmount(product) >= target - 1)
+            {
+                // One short: the side card waits so the player finishes the order first.
+                ui.sideOfferGroup.interactable = false;
+                tutorialStep = 1;
+            }
+        }
+        while (tutorialStep == 1)
+        {
+            yield return endOfFrame;
+            if (InventoryManager.instance.GetProductAmount(product) >= target)
+            {
+                game.activeMachine?.ToggleClickObstacle(true);
+                ui.sideOfferGroup.interactable = true;
+                ui.HighlightSideOffer();
+                tutorialStep = 2;
+            }
+        }
+        while (tutorialStep == 2)
+        {
+            yield return endOfFrame;
+            if (CameraController.instance.currentState == CameraState.Desk)
+            {
+                game.machines[0].FocusOff();
+                game.activeMachine?.ToggleClickObstacle(false);
+                ui.UnhighlightSideOffer();
+                tutorialStep = 3;
+            }
+        }
+    }
+
+    /// <summary>Go to the workshop and swipe on to the machine that is for sale.</summary>
+    IEnumerator _SecondTutorial()
+    {
+        var game = GameController.instance;
+        var ui = UIController.instance;
+        ui.HighlightWorkshopButton();
+        tutorialStep = 0;
+        while (tutorialStep == 0)
+        {
+            yield return endOfFrame;
+            if (CameraController.instance.currentState == CameraState.Workshop)
+            {
+                ui.UnhighlightWorkshopButton();
+                swipeTutorialHand?.Show();
+                game.machines[0].ToggleClickObstacle(true);
+                tutorialStep = 1;
+            }
+        }
+        while (tutorialStep == 1)
+        {
+            yield return endOfFrame;
+            if (game.lastViewedMachineIndex > 0)
+            {
+                game.machines[0].ToggleClickObstacle(false);
+                swipeTutorialHand?.Hide();
+                OnMachineBuyTutorialPassed();
+                yield break;
+            }
+        }
+    }
+
+    void Pass(ref bool flag, string key, ref Coroutine? routine, string step)
+    {
+        flag = true;
+        Prefs.SetInt(key, 1);
+        if (routine != null)
+        {
+            StopCoroutine(routine);
+            routine = null;
+        }
+        AnalyticsController.instance.LogTutorialStepCompleted(step);
+    }
+
+    public void OnMachineBuyTutorialPassed()
+    {
+        Trace("OnMachineBuyTutorialPassed()");
+        Pass(ref isMachineBuyTutorialPassed, machineBuyTutorialPassedPrefsKey, ref machineBuyTutorialRoutine, "BuySecondMachine");
     }
 
     /// <summary>The first offer is sold.</summary>
     public void OnFirstTutorialPassed()
     {
-        received.Add("OnFirstTutorialPassed()");
-        isFirstTutorialPassed = true;
-        Prefs.SetInt(firstTutorialPassedPrefsKey, 1);
-        AnalyticsController.instance.LogTutorialStepCompleted("ProductionAndOffer");
+        Trace("OnFirstTutorialPassed()");
+        Pass(ref isFirstTutorialPassed, firstTutorialPassedPrefsKey, ref firstTutorialRoutine, "ProductionAndOffer");
     }
 
-    public void StartUpgradeTutorial() => received.Add("StartUpgradeTutorial()");
+    // The upgrade and worker sequences guide the player through windows that are still to come.
+    public void StartUpgradeTutorial() => Trace("StartUpgradeTutorial()");
 
-    public void StartWorkerTutorial() => received.Add("StartWorkerTutorial()");
+    public void StartWorkerTutorial() => Trace("StartWorkerTutorial()");
 }
