@@ -47,6 +47,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Item> opaque = new();
     readonly List<Item> transparent = new();
     readonly List<MeshRenderer> shadowed = new();
+    readonly List<ParticleSystem> emitters = new();
+    RlTexture? particleDot;
     readonly Stack<Transform> walk = new();
 
     public readonly List<IWorldPass> worldPasses = new();
@@ -99,6 +101,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             DrawShadows();
             foreach (var item in transparent) DrawItem(item);
+            DrawParticles(rlCam);
             Rlgl.EnableDepthMask();
 
             foreach (var pass in worldPasses) pass.Draw(view);
@@ -130,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         shadowed.Clear();
+        emitters.Clear();
         foreach (var root in engine.Roots())
         {
             if (!root.ActiveInHierarchy) continue;
@@ -154,6 +158,8 @@ public sealed class SceneRenderer : IDisposable
                     }
                     if (mr.dropShadow) shadowed.Add(mr);
                 }
+                var ps = go.GetComponent<ParticleSystem>();
+                if (ps != null && ps.enabled && ps.particleCount > 0) emitters.Add(ps);
                 var children = t.Children;
                 for (int i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
             }
@@ -173,6 +179,29 @@ public sealed class SceneRenderer : IDisposable
         map.Color = ColorConvert.ToRaylib(m.color);
         map.Texture = m.mainTexture != null ? textures.Get(m.mainTexture) : whiteTexture;
         Raylib.DrawMesh(gpu, material, WorldSpace.ModelMatrix(item.world));
+    }
+
+    /// <summary>Every live particle as a soft round dot facing the camera, in its own colour and size.</summary>
+    void DrawParticles(Camera3D rlCam)
+    {
+        if (emitters.Count == 0) return;
+        if (particleDot is not { } dot)
+        {
+            var image = Raylib.GenImageGradientRadial(64, 64, 0.35f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+            dot = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            particleDot = dot;
+        }
+        foreach (var ps in emitters)
+        {
+            var toWorld = ps.simulationToWorld;
+            foreach (ref readonly var p in ps.particles)
+            {
+                if (p.size <= 0f || p.color.a <= 0f) continue;
+                var world = Vector3.Transform(p.position, toWorld);
+                Raylib.DrawBillboard(rlCam, dot, WorldSpace.ToRaylib(world), p.size, ColorConvert.ToRaylib(p.color));
+            }
+        }
     }
 
     void DrawShadows()
