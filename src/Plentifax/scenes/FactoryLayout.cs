@@ -25,7 +25,7 @@ public static class FactoryLayout
 
     /// <summary>The desk view: behind the counter, looking over it at the head of the queue.</summary>
     public static readonly Vector3 DeskCameraPosition = new(0, 2.7f, -3.1f);
-    public static readonly Vector3 DeskCameraLookAt = new(0, 0.55f, 2.6f);
+    public static readonly Vector3 DeskCameraLookAt = new(0, 0.2f, 2.6f);
 
     // ---- Workshop ------------------------------------------------------------------------------
     /// <summary>Floor centre of machine slot <paramref name="index"/> (the machine index of the registry).</summary>
