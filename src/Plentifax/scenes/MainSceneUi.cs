@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plentifax.Engine;
+using static Plentifax.UiParts;
 
 namespace Plentifax;
 
@@ -171,12 +172,6 @@ public static partial class MainSceneUi
         return rt;
     }
 
-    static void AddButton(GameObject go, Action onClick)
-    {
-        go.AddComponent<Button>().onClick.AddListener(onClick);
-        go.AddComponent<KavroButton>();
-    }
-
     /// <summary>A line of an offer: the product's icon, then its amount.</summary>
     static void OfferRow(RectTransform parent, int index, Vector2 size, float iconSize, float fontSize)
     {
@@ -326,64 +321,4 @@ public static partial class MainSceneUi
 
     // ---- Building blocks ---------------------------------------------------------------------
 
-    static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        rt.Stretch();
-        return rt;
-    }
-
-    static void Stretch(Text label) => label.rectTransform.Stretch();
-
-    /// <summary>A box of a fixed size at one anchor point of its parent.</summary>
-    static RectTransform Box(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        Place(rt, anchor, position, size, pivot);
-        return rt;
-    }
-
-    static void Place(Component c, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Place(c.rectTransform, anchor, position, size, pivot);
-
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-    }
-
-    static Image Picture(GameObject go, Color color, Sprite? sprite = null, float radius = 0f)
-    {
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.sprite = sprite;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    /// <summary>A rounded card with a soft shadow below it.</summary>
-    static Image Card(GameObject go, Color color, float radius, float shadowSoftness = 28f)
-    {
-        var image = Picture(go, color, radius: radius);
-        image.shadow = true;
-        image.shadowColor = new Color(0.1f, 0.12f, 0.2f, 0.22f);
-        image.shadowOffset = new Vector2(0, -10);
-        image.shadowSoftness = shadowSoftness;
-        return image;
-    }
-
-    static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.bold = true;
-        label.color = color;
-        label.alignment = alignment;
-        return label;
-    }
 }

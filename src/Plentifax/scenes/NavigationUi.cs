@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plentifax.Engine;
+using static Plentifax.UiParts;
 
 namespace Plentifax;
 
@@ -392,68 +393,6 @@ public static partial class NavigationUi
         return rt;
     }
 
-    static void AddButton(GameObject go, Action onClick)
-    {
-        go.AddComponent<Button>().onClick.AddListener(onClick);
-        go.AddComponent<KavroButton>();
-    }
-
-    static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        rt.Stretch();
-        return rt;
-    }
-
-    static RectTransform Box(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        Place(rt, anchor, position, size);
-        return rt;
-    }
-
-    static void Place(Component c, Vector2 anchor, Vector2 position, Vector2 size) => Place(c.rectTransform, anchor, position, size);
-
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-    }
-
-    static Image Picture(GameObject go, Color color, Sprite? sprite = null, float radius = 0f)
-    {
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.sprite = sprite;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    /// <summary>A rounded card with a soft shadow below it.</summary>
-    static Image Card(GameObject go, Color color, float radius, float shadowSoftness = 28f)
-    {
-        var image = Picture(go, color, radius: radius);
-        image.shadow = true;
-        image.shadowColor = new Color(0.1f, 0.12f, 0.2f, 0.22f);
-        image.shadowOffset = new Vector2(0, -10);
-        image.shadowSoftness = shadowSoftness;
-        return image;
-    }
-
-    static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = GameObject.CreateUI(name, parent).AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.bold = true;
-        label.color = color;
-        label.alignment = alignment;
-        label.raycastTarget = false;
-        return label;
-    }
 }
 
 /// <summary>A button that the game flow switches on springs up from a little smaller instead of popping in.</summary>

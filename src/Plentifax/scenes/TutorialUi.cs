@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plentifax.Engine;
+using static Plentifax.UiParts;
 
 namespace Plentifax;
 
