@@ -55,16 +55,7 @@ public static class MainScene
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
 
-        var machinesRoot = new GameObject("Machines");
-        var machines = new List<MachineController>();
-        var order = WorkshopOrders.Of(family).Append(ProductType.Product6).ToArray();
-        for (int i = 0; i < order.Length; i++)
-        {
-            var m = new GameObject(order[i] + "Machine", machinesRoot.transform).AddComponent<MachineController>();
-            m.product = order[i];
-            m.isUnlockedAtStartup = i == 0;
-            machines.Add(m);
-        }
+        var machines = MachineContent.Build(family);
 
         var game = new GameObject("GameController").AddComponent<GameController>();
         game.machines = machines;
