@@ -22,7 +22,10 @@ public sealed class ComboBarController : Component
     /// <summary>Shown only during combo mode.</summary>
     public GameObject[] feverObjects = [];
 
-    protected override void Start()
+    // Set up as soon as the bar exists rather than at its first frame: a machine opened and sent
+    // into a rewarded combo in the same frame would otherwise meet a bar that knows no machine yet,
+    // and the late set-up would then empty a bar that is already full.
+    protected override void Awake()
     {
         maxComboLevel = parts.Length;
         machine = GetComponentInParent<MachineController>()!;

@@ -20,11 +20,14 @@ public static class MachineContent
 
     // Where the work piece lies while the tools shape it, and where it leaves the machine.
     static readonly Vector3 workPoint = new(-0.3f, 1.335f, -0.25f);
-    static readonly Vector3 dropPoint = new(1.4f, 1.05f, -1.0f);
+    static readonly Vector3 dropPoint = new(0.1f, 1.28f, -0.98f);
     static readonly Vector3 consoleAt = FactoryLayout.ConsoleOffset + new Vector3(0.2f, 0f, 0f);
-    static readonly Vector3 conveyorAt = FactoryLayout.ConveyorOffset + new Vector3(0.75f, 0f, 0f);
-    const float beltLength = 1.5f;
-    const float beltTop = 0.62f;
+    // The belt runs between the machine and its console, at the console's height, so that in the
+    // close-up the player sees products drop onto it and gift boxes ride past; it ends in a crate.
+    const float beltStart = -1.45f, beltEnd = 2.55f;
+    const float beltLength = beltEnd - beltStart;
+    const float beltTop = 1.0f;
+    static readonly Vector3 conveyorAt = new((beltStart + beltEnd) / 2f, 0f, FactoryLayout.ConveyorOffset.Z);
 
     /// <summary>The machines of a main scene in workshop order, the never-sold Product6 machine last.</summary>
     public static List<MachineController> Build(int family)
@@ -125,13 +128,15 @@ public static class MachineContent
 
     /// <summary>
     /// The steps' windows: after the wire is fed in, and done before the piece rides out, so every
-    /// step is seen to finish before the product drops.
+    /// step is seen to finish before the product drops. The first opens only once the levers have
+    /// swung back from the last cycle (half a second), even at four times the normal pace; a lever
+    /// still rewinding when its step begins would fight the hand that drags it.
     /// </summary>
     static (float, float)[] Windows(int count) => count switch
     {
-        2 => [(0.9f, 2.5f), (2.8f, 4.4f)],
-        3 => [(0.9f, 2.0f), (2.3f, 3.4f), (3.7f, 4.6f)],
-        _ => [(0.8f, 1.6f), (1.9f, 2.7f), (3.0f, 3.8f), (4.0f, 4.7f)],
+        2 => [(2.0f, 3.2f), (3.45f, 4.65f)],
+        3 => [(2.0f, 2.8f), (3.0f, 3.8f), (4.0f, 4.7f)],
+        _ => [(2.0f, 2.6f), (2.75f, 3.35f), (3.5f, 4.1f), (4.25f, 4.75f)],
     };
 
     static void BuildTools(Shop s)
@@ -157,7 +162,7 @@ public static class MachineContent
             case ProductType.PaperClip:
                 {
                     // Pins on a turning plate wind the loops; a blade cuts the clip free.
-                    Feed(s, (0.1f, 0.8f), from: -0.85f);
+                    Feed(s, (0.3f, 1.8f), from: -0.85f);
                     var winder = Turret(s, "Winder", radius: 0.14f, pins: 3);
                     Spin(s.Track(winder), 0f, w[0], 0, 1, 0, 720f);
                     StagesAcross(s, w[0], first: 1, last: 6);
@@ -168,7 +173,7 @@ public static class MachineContent
             case ProductType.HairPin:
                 {
                     // A die presses the U, a roller crimps the waves, a brush dips the tips.
-                    Feed(s, (0.1f, 0.8f), from: -0.75f);
+                    Feed(s, (0.3f, 1.8f), from: -0.75f);
                     var die = s.Tool("PressDie", ModelKit.Rounded(0.34f, 0.36f, 0.3f, 0.04f), tool, Above(0.18f, 0f, 0.72f));
                     var t = s.Track(die);
                     Stroke(s, t, w[0], Above(0.18f, 0f, 0.72f), Above(0.18f, 0f, 0.22f), stageAtBottom: -1);
@@ -208,7 +213,7 @@ public static class MachineContent
             case ProductType.Star:
                 {
                     // A roller flattens the lump into a sheet, a star die stamps it out.
-                    Feed(s, (0.1f, 0.8f), from: -0.8f);
+                    Feed(s, (0.3f, 1.8f), from: -0.8f);
                     var roller = s.Tool("Roller", ModelKit.CylinderZ(0.13f, 0.5f, 14), steel, Above(-0.38f, 0f, 0.2f));
                     var rt = s.Track(roller);
                     rt.Position(w[0].from, Above(-0.38f, 0f, 0.2f)).Position(Lerp(w[0], 0.5f), Above(0.36f, 0f, 0.16f)).Position(w[0].to, Above(-0.38f, 0f, 0.2f));
@@ -220,7 +225,7 @@ public static class MachineContent
                 }
             default:
                 {
-                    Feed(s, (0.1f, 0.8f), from: -0.8f);
+                    Feed(s, (0.3f, 1.8f), from: -0.8f);
                     var head = Turret(s, "Turret", radius: 0.16f, pins: 4);
                     Spin(s.Track(head), 0f, w[0], 0, 1, 0, 360f);
                     var ram = s.Tool("Press", ModelKit.Rounded(0.3f, 0.4f, 0.3f, 0.04f), tool, Above(0f, 0f, 0.72f));
@@ -300,6 +305,19 @@ public static class MachineContent
         return b.ToMesh("StarDie");
     }
 
+    /// <summary>The product standing upright and facing the camera, its long side across, fitted into a box.</summary>
+    static Mesh Emblem(ProductType p, float width, float height)
+    {
+        // Upright: the flat product turns to face −Z; a paper clip lies along its length, so it turns first.
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        if (p == ProductType.PaperClip) upright *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turned = new MeshBuilder().Add(ProductModels.Of(p), Vector3.Zero, upright, Vector3.One).ToMesh("Emblem");
+        var size = turned.bounds.size;
+        float k = MathF.Min(width / MathF.Max(size.X, 1e-3f), height / MathF.Max(size.Y, 1e-3f));
+        var centre = turned.bounds.center;
+        return new MeshBuilder().Add(turned, Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(k)).ToMesh("Emblem");
+    }
+
     // ---- Body, wire and work piece ------------------------------------------------------
 
     static void BuildMat(Transform root)
@@ -333,10 +351,19 @@ public static class MachineContent
         ModelKit.Part("Trim", ModelKit.Box(2.42f, 0.05f, 0.05f), MachinePalette.Light(accent, 0.6f), t, new Vector3(-0.3f, 2.32f, -0.69f));
         ModelKit.Part("PillarLeft", ModelKit.Box(0.18f, 1.0f, 0.18f), MachinePalette.DarkSteel, t, new Vector3(-1.38f, 1.8f, -0.55f));
         ModelKit.Part("PillarRight", ModelKit.Box(0.18f, 1.0f, 0.18f), MachinePalette.DarkSteel, t, new Vector3(0.78f, 1.8f, 0.5f));
-        ModelKit.Part("Chute", ModelKit.Box(0.75f, 0.03f, 0.35f), MachinePalette.Steel, t, new Vector3(1.05f, 1.16f, -0.7f), new Vector3(0, 38, -14));
-        // The product the machine makes, large on its front, so it reads from across the hall.
-        var emblem = ModelKit.Part("Emblem", ProductModels.Of(s.product), MachinePalette.Light(accent, 0.75f), t, new Vector3(-0.3f, 2.45f, -0.74f), new Vector3(-90, 0, 0));
-        emblem.transform.localScale = new Vector3(1.9f, 1.9f, 1.9f);
+        ModelKit.Part("Lip", ModelKit.Box(0.7f, 0.03f, 0.16f), MachinePalette.Steel, t, new Vector3(0.1f, 1.29f, -0.66f), new Vector3(-18, 0, 0));
+        // Rained products that land on the machine rest on it.
+        var block = ModelKit.Node("Solid", t, Vector3.Zero);
+        var solid = block.AddComponent<BoxCollider>();
+        solid.center = new Vector3(-0.3f, 0.66f, 0.3f);
+        solid.size = new Vector3(2.4f, 1.32f, 1.8f);
+        // A sign on the roof with the product the machine makes, so it reads from across the hall.
+        var sign = ModelKit.Node("Sign", t, new Vector3(-0.3f, 2.98f, -0.15f)).transform;
+        ModelKit.Part("Board", ModelKit.Rounded(1.5f, 0.66f, 0.08f, 0.04f), MachinePalette.Panel, sign, Vector3.Zero);
+        ModelKit.Part("Edge", ModelKit.Rounded(1.58f, 0.74f, 0.06f, 0.05f), MachinePalette.Dark(accent, 0.18f), sign, new Vector3(0, 0, 0.02f));
+        foreach (float x in new[] { -0.5f, 0.5f })
+            ModelKit.Part("Post", Primitives.Cylinder(8, 0.03f, 0.3f), MachinePalette.DarkSteel, sign, new Vector3(x, -0.46f, 0.02f));
+        ModelKit.Part("Emblem", Emblem(s.product, 1.2f, 0.46f), accent, sign, new Vector3(0, 0, -0.1f));
         s.tools = ModelKit.Node("Tools", t, Vector3.Zero).transform;
     }
 
@@ -368,8 +395,8 @@ public static class MachineContent
     static void FinishPieceTrack(Shop s)
     {
         float lastEnd = s.windows[^1].to;
-        var chute = new Vector3(0.75f, 1.3f, -0.45f);
-        s.piece.Position(lastEnd + 0.12f, workPoint).Position(lastEnd + 0.3f, chute).Position(5.0f, dropPoint, Interpolation.Constant).Position(5.3f, s.pieceStart);
+        var edge = new Vector3(dropPoint.X, workPoint.Y, -0.5f);
+        s.piece.Position(lastEnd + 0.12f, workPoint).Position(lastEnd + 0.3f, edge).Position(5.0f, dropPoint, Interpolation.Constant).Position(5.3f, s.pieceStart);
     }
 
     // ---- Console and its controls ----------------------------------------------------------
@@ -377,16 +404,16 @@ public static class MachineContent
     static void BuildConsole(Shop s, Control[] kinds)
     {
         var console = ModelKit.Node("Console", s.unlocked, consoleAt).transform;
-        ModelKit.Part("Desk", ModelKit.Rounded(1.9f, 0.84f, 0.62f, 0.05f), MachinePalette.Panel, console, new Vector3(0, 0.42f, 0), shadow: 1.0f);
+        Solid(ModelKit.Part("Desk", ModelKit.Rounded(1.9f, 0.84f, 0.62f, 0.05f), MachinePalette.Panel, console, new Vector3(0, 0.42f, 0), shadow: 1.0f));
         ModelKit.Part("Kick", ModelKit.Box(1.92f, 0.1f, 0.64f), MachinePalette.Dark(s.accent, 0.2f), console, new Vector3(0, 0.05f, 0));
         ModelKit.Part("Top", ModelKit.Rounded(1.98f, 0.07f, 0.7f, 0.02f), MachinePalette.Dark(s.accent, 0.1f), console, new Vector3(0, 0.88f, -0.01f));
         ModelKit.Part("Face", ModelKit.Box(1.7f, 0.5f, 0.02f), MachinePalette.Light(s.accent, 0.7f), console, new Vector3(0, 0.45f, -0.315f));
 
         float[] slots = kinds.Length switch
         {
-            2 => [-0.35f, 0.35f],
-            3 => [-0.56f, 0f, 0.56f],
-            _ => [-0.69f, -0.23f, 0.23f, 0.69f],
+            2 => [-0.32f, 0.32f],
+            3 => [-0.5f, 0f, 0.5f],
+            _ => [-0.62f, -0.21f, 0.21f, 0.62f],
         };
         for (int i = 0; i < kinds.Length; i++)
         {
@@ -409,11 +436,11 @@ public static class MachineContent
         var go = ModelKit.Node(name, console, at);
         var t = go.transform;
         ModelKit.Part("Base", ModelKit.Rounded(0.2f, 0.07f, 0.2f, 0.02f), MachinePalette.DarkSteel, t, new Vector3(0, 0.035f, 0));
-        ModelKit.Part("Slot", ModelKit.Box(horizontal ? 0.5f : 0.05f, 0.012f, horizontal ? 0.05f : 0.5f), MachinePalette.Rubber, t, new Vector3(0, 0.004f, 0));
+        ModelKit.Part("Slot", ModelKit.Box(horizontal ? 0.42f : 0.05f, 0.012f, horizontal ? 0.05f : 0.5f), MachinePalette.Rubber, t, new Vector3(0, 0.004f, 0));
         // The pivot turns the lever's swing so that its progress runs the way the finger goes:
         // to the right on screen for a horizontal lever, up (away) for a vertical one.
         var pivot = ModelKit.Node("Pivot", t, new Vector3(0, 0.06f, 0), horizontal ? new Vector3(0, 180, 0) : new Vector3(0, 90, 0));
-        float min = horizontal ? -35f : -50f, max = horizontal ? 35f : 25f;
+        float min = horizontal ? -28f : -50f, max = horizontal ? 28f : 25f;
         var arm = ModelKit.Node("Arm", pivot.transform, Vector3.Zero, new Vector3(0, 0, min));
         ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.03f, 0.42f), MachinePalette.Steel, arm.transform, new Vector3(0, 0.21f, 0));
         ModelKit.Part("Knob", Primitives.Sphere(14, 8, 0.09f), MachinePalette.Knob, arm.transform, new Vector3(0, 0.44f, 0));
@@ -459,7 +486,10 @@ public static class MachineContent
         ModelKit.Part("Grip", Primitives.Cylinder(8, 0.025f, 0.1f), MachinePalette.Steel, s, new Vector3(0.23f, 0.06f, 0));
         ModelKit.Part("Knob", Primitives.Sphere(12, 6, 0.06f), MachinePalette.Knob, s, new Vector3(0.23f, 0.12f, 0));
 
-        var highlight = ModelKit.Node(ConsoleInteractable.highlightName, axle.transform, new Vector3(0, -0.02f, 0));
+        // The highlight is the control's own child; it lies in the wheel's plane, just behind the rim.
+        var highlight = ModelKit.Node(ConsoleInteractable.highlightName, t, new Vector3(0, 0.22f, 0));
+        highlight.transform.rotation = axle.transform.rotation;
+        highlight.transform.position -= highlight.transform.up * 0.02f;
         var arrow = Shapes.Create("Arrow", ModelKit.CurvedArrow(0.31f, 0.06f), ModelKit.Glowing(MachinePalette.Hint, 0.6f), highlight.transform);
         arrow.transform.localEulerAngles = new Vector3(0, 90, 0);
         var pulse = arrow.AddComponent<HarmonicScale>();
@@ -481,8 +511,10 @@ public static class MachineContent
 
     static void BuildComboBar(Shop s)
     {
-        var bar = ModelKit.Node("ComboBar", s.body, new Vector3(-0.35f, 1.02f, -0.66f));
-        ModelKit.Part("Frame", ModelKit.Rounded(1.75f, 0.26f, 0.05f, 0.02f), MachinePalette.Rubber, bar.transform, new Vector3(0, 0.11f, 0.01f));
+        // A column on the bay's left pillar, filling from the bottom: it stays in sight in the
+        // close-up and from the workshop, and nothing on the belt ever hides it.
+        var bar = ModelKit.Node("ComboBar", s.body, new Vector3(-1.38f, 1.36f, -0.68f));
+        ModelKit.Part("Frame", ModelKit.Rounded(0.34f, 0.96f, 0.05f, 0.03f), MachinePalette.DarkSteel, bar.transform, new Vector3(0, 0.46f, 0.02f));
         var combo = bar.AddComponent<ComboBarController>();
         const int count = 5;
         var parts = new GameObject[count];
@@ -490,9 +522,12 @@ public static class MachineContent
         {
             // Segments warm from the product's colour to the fever's orange as the bar fills.
             var color = Color.Lerp(MachinePalette.Light(s.accent, 0.2f), MachinePalette.Fever, i / (float)(count - 1));
-            var segment = ModelKit.Node("Segment" + (i + 1), bar.transform, new Vector3(-0.66f + i * 0.33f, 0.02f, -0.02f));
-            var fill = Shapes.Create("Fill", ModelKit.Rounded(0.28f, 0.18f, 0.05f, 0.015f), ModelKit.Glowing(color, 0.35f), segment.transform);
-            fill.transform.localPosition = new Vector3(0, 0.09f, 0);
+            float y = 0.05f + i * 0.18f;
+            // An empty socket shows where each segment will fill.
+            ModelKit.Part("Socket", ModelKit.Rounded(0.26f, 0.15f, 0.02f, 0.01f), MachinePalette.Rubber, bar.transform, new Vector3(0, y + 0.075f, -0.006f));
+            var segment = ModelKit.Node("Segment" + (i + 1), bar.transform, new Vector3(0, y, -0.03f));
+            var fill = Shapes.Create("Fill", ModelKit.Rounded(0.25f, 0.15f, 0.05f, 0.015f), ModelKit.Glowing(color, 0.35f), segment.transform);
+            fill.transform.localPosition = new Vector3(0, 0.075f, 0);
             parts[i] = segment;
         }
         combo.parts = parts;
@@ -504,49 +539,53 @@ public static class MachineContent
     {
         var node = ModelKit.Node("Conveyor", s.unlocked, conveyorAt);
         var t = node.transform;
+        float half = beltLength / 2f;
         foreach (float z in new[] { -0.38f, 0.38f })
         {
             ModelKit.Part("Rail", ModelKit.Box(beltLength + 0.1f, 0.1f, 0.05f), MachinePalette.Dark(s.accent, 0.2f), t, new Vector3(0, beltTop + 0.02f, z));
-            foreach (float x in new[] { -0.6f, 0.55f })
+            foreach (float x in new[] { -half + 0.1f, 0f, half - 0.1f })
                 ModelKit.Part("Leg", ModelKit.Box(0.06f, beltTop - 0.05f, 0.06f), MachinePalette.DarkSteel, t, new Vector3(x, (beltTop - 0.05f) / 2f, z));
         }
-        for (int i = 0; i < 6; i++)
-            ModelKit.Part("Roller", ModelKit.CylinderZ(0.035f, 0.72f, 10), MachinePalette.Steel, t, new Vector3(-0.7f + i * 0.28f, beltTop - 0.07f, 0));
-        var belt = ModelKit.Part("Belt", ModelKit.Box(beltLength, 0.05f, 0.7f), MachinePalette.Rubber, t, new Vector3(0, beltTop - 0.025f, 0), shadow: 0.9f);
+        int rollers = (int)(beltLength / 0.3f);
+        for (int i = 0; i <= rollers; i++)
+            ModelKit.Part("Roller", ModelKit.CylinderZ(0.035f, 0.72f, 10), MachinePalette.Steel, t, new Vector3(-half + i * beltLength / rollers, beltTop - 0.07f, 0));
+        var belt = ModelKit.Part("Belt", ModelKit.Box(beltLength, 0.05f, 0.7f), MachinePalette.Rubber, t, new Vector3(0, beltTop - 0.025f, 0), shadow: 1.2f);
         belt.tag = ConveyorController.conveyorGroundTag;
         Solid(belt).friction = 0.6f;
 
         // A little longer than the belt, so whatever reaches the end is pushed clean off it.
         var carry = ModelKit.Node("Carry", t, new Vector3(0.1f, beltTop + 0.25f, 0));
-        // The volume only senses what lies on the belt; taps go through it to the machine.
+        // The volume only senses what lies on the belt; taps go through it.
         carry.layer = Physics.IgnoreRaycastLayer;
         var volume = carry.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(beltLength + 0.2f, 0.5f, 0.7f);
         var conveyor = carry.AddComponent<ConveyorController>();
         conveyor.forceDirection = VectorMath.Right;
-        conveyor.pushForce = 0.5f;
+        conveyor.pushForce = 0.45f;
 
         var scroller = node.AddComponent<BeltScroller>();
         scroller.conveyor = conveyor;
         scroller.length = beltLength;
         var slats = new List<Transform>();
-        for (int i = 0; i < 6; i++)
-            slats.Add(ModelKit.Part("Slat", ModelKit.Box(0.05f, 0.012f, 0.66f), MachinePalette.Light(MachinePalette.Rubber, 0.25f), t, new Vector3(-0.75f + i * 0.25f, beltTop + 0.004f, 0)).transform);
+        int count = (int)(beltLength / 0.25f);
+        for (int i = 0; i < count; i++)
+            slats.Add(ModelKit.Part("Slat", ModelKit.Box(0.05f, 0.012f, 0.66f), MachinePalette.Light(MachinePalette.Rubber, 0.25f), t,
+                new Vector3(-half + (i + 0.5f) * beltLength / count, beltTop + 0.004f, 0)).transform);
         scroller.slats = slats.ToArray();
 
         // The crate at the end of the belt, where products pile up until they are taken away.
-        var crate = ModelKit.Node("Crate", t, new Vector3(beltLength / 2f + 0.35f, 0, 0)).transform;
+        var crate = ModelKit.Node("Crate", t, new Vector3(half + 0.5f, 0, 0)).transform;
         Solid(ModelKit.Part("Bottom", ModelKit.Box(1.0f, 0.06f, 0.9f), MachinePalette.Dark(MachinePalette.Crate, 0.2f), crate, new Vector3(0, 0.05f, 0), shadow: 0.7f));
-        Solid(ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.45f, 0.9f), MachinePalette.Crate, crate, new Vector3(0.47f, 0.25f, 0)));
-        Solid(ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.3f, 0.9f), MachinePalette.Crate, crate, new Vector3(-0.47f, 0.17f, 0)));
-        Solid(ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.4f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.22f, -0.42f)));
-        Solid(ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.4f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.22f, 0.42f)));
+        Solid(ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(0.47f, 0.32f, 0)));
+        Solid(ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(-0.47f, 0.32f, 0)));
+        Solid(ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, -0.42f)));
+        Solid(ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, 0.42f)));
 
         var machine = s.machine;
-        machine.giftBoxSpawnPlace = ModelKit.Node("GiftBoxSpawn", s.unlocked, new Vector3(1.55f, 1.3f, -1.0f)).transform;
-        machine.giftSpawnPlaceLeft = ModelKit.Node("RainLeft", s.unlocked, new Vector3(1.3f, 2.7f, -1.0f)).transform;
-        machine.giftSpawnPlaceRight = ModelKit.Node("RainRight", s.unlocked, new Vector3(2.6f, 2.7f, -1.0f)).transform;
+        machine.giftBoxSpawnPlace = ModelKit.Node("GiftBoxSpawn", s.unlocked, new Vector3(-1.0f, beltTop + 0.45f, conveyorAt.Z)).transform;
+        machine.giftSpawnPlaceLeft = ModelKit.Node("RainLeft", s.unlocked, new Vector3(-1.1f, beltTop + 2.0f, conveyorAt.Z)).transform;
+        machine.giftSpawnPlaceRight = ModelKit.Node("RainRight", s.unlocked, new Vector3(0.6f, beltTop + 2.0f, conveyorAt.Z)).transform;
     }
 
     /// <summary>A solid box collider fitted to the part's mesh.</summary>
