@@ -20,7 +20,7 @@ public static class MachineContent
 
     // Where the work piece lies while the tools shape it, and where it leaves the machine.
     static readonly Vector3 workPoint = new(-0.3f, 1.335f, -0.25f);
-    static readonly Vector3 dropPoint = new(0.1f, 1.28f, -0.98f);
+    static readonly Vector3 dropPoint = new(0.1f, 1.12f, -0.98f);
     static readonly Vector3 consoleAt = FactoryLayout.ConsoleOffset + new Vector3(0.2f, 0f, 0f);
     // The belt runs between the machine and its console, at the console's height, so that in the
     // close-up the player sees products drop onto it and gift boxes ride past; it ends in a crate.
@@ -68,10 +68,12 @@ public static class MachineContent
         var machine = rootGo.AddComponent<MachineController>();
         machine.product = product;
         machine.isUnlockedAtStartup = isUnlockedAtStartup;
+        // The tap area: the machine and its console from just above the belt up, so the products
+        // riding past below it never overlap it.
         var click = rootGo.AddComponent<BoxCollider>();
         click.isTrigger = true;
-        click.center = new Vector3(-0.3f, 1.35f, -0.45f);
-        click.size = new Vector3(2.7f, 2.7f, 3.7f);
+        click.center = new Vector3(-0.3f, 1.95f, -0.45f);
+        click.size = new Vector3(2.7f, 1.6f, 3.7f);
 
         // Child 0 shows while the machine works, child 1 while it is locked.
         var unlocked = new GameObject("Unlocked", rootGo.transform).transform;
@@ -563,12 +565,13 @@ public static class MachineContent
         var conveyor = carry.AddComponent<ConveyorController>();
         conveyor.forceDirection = VectorMath.Right;
         conveyor.pushForce = 0.45f;
+        carry.AddComponent<BeltSettler>();
 
         var scroller = node.AddComponent<BeltScroller>();
         scroller.conveyor = conveyor;
         scroller.length = beltLength;
         var slats = new List<Transform>();
-        int count = (int)(beltLength / 0.25f);
+        int count = (int)(beltLength / 0.4f);
         for (int i = 0; i < count; i++)
             slats.Add(ModelKit.Part("Slat", ModelKit.Box(0.05f, 0.012f, 0.66f), MachinePalette.Light(MachinePalette.Rubber, 0.25f), t,
                 new Vector3(-half + (i + 0.5f) * beltLength / count, beltTop + 0.004f, 0)).transform);
@@ -577,10 +580,27 @@ public static class MachineContent
         // The crate at the end of the belt, where products pile up until they are taken away.
         var crate = ModelKit.Node("Crate", t, new Vector3(half + 0.5f, 0, 0)).transform;
         Solid(ModelKit.Part("Bottom", ModelKit.Box(1.0f, 0.06f, 0.9f), MachinePalette.Dark(MachinePalette.Crate, 0.2f), crate, new Vector3(0, 0.05f, 0), shadow: 0.7f));
-        Solid(ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(0.47f, 0.32f, 0)));
-        Solid(ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(-0.47f, 0.32f, 0)));
-        Solid(ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, -0.42f)));
-        Solid(ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, 0.42f)));
+        // Only the bottom is solid: products are packed at the mouth, and a gift box drops straight
+        // down from the belt's end onto the bottom, so the walls never meet anything.
+        ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(0.47f, 0.32f, 0));
+        ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(-0.47f, 0.32f, 0));
+        ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, -0.42f));
+        ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, 0.42f));
+        // What the crate holds: a heap that rises with its count, a few products lying on top.
+        var heap = ModelKit.Node("Heap", crate, new Vector3(0, 0.08f, 0));
+        var heapColor = MachinePalette.Light(s.accent, 0.3f);
+        ModelKit.Part("Mound", new MeshBuilder().Add(Primitives.Sphere(12, 6, 0.5f), Matrix4x4.CreateScale(0.86f, 0.9f, 0.76f)).ToMesh("Mound"),
+            MachinePalette.Dark(heapColor, 0.15f), heap.transform, Vector3.Zero);
+        var productMesh = ProductModels.Of(s.product);
+        for (int i = 0; i < 3; i++)
+            ModelKit.Part("OnTop", productMesh, heapColor, heap.transform, new Vector3(-0.22f + i * 0.22f, 0.43f, (i - 1) * 0.12f), new Vector3(i * 9f - 9f, i * 70f + 20f, 0));
+        // A thin volume across the crate's mouth: products are packed as they fall through it.
+        var mouth = ModelKit.Node("Mouth", crate, new Vector3(0, 0.5f, 0));
+        mouth.layer = Physics.IgnoreRaycastLayer;
+        var mouthVolume = mouth.AddComponent<BoxCollider>();
+        mouthVolume.isTrigger = true;
+        mouthVolume.size = new Vector3(0.88f, 0.12f, 0.78f);
+        mouth.AddComponent<ProductCrate>().heap = heap.transform;
 
         var machine = s.machine;
         machine.giftBoxSpawnPlace = ModelKit.Node("GiftBoxSpawn", s.unlocked, new Vector3(-1.0f, beltTop + 0.45f, conveyorAt.Z)).transform;
@@ -606,6 +626,7 @@ public static class MachineContent
         var mesh = ProductModels.Of(product);
         var material = Material.Colored(MachinePalette.Light(s.accent, 0.3f), product.ToString());
         var size = ProductModels.ColliderSize(product);
+        var bounds = mesh.bounds;
         var prefab = new Prefab(product + "Product", parent =>
         {
             var go = new GameObject("FinishedProduct", parent) { tag = FinishedProductController.finalProductTag };
@@ -619,6 +640,7 @@ public static class MachineContent
             go.AddComponent<Rigidbody>();
             var c = go.AddComponent<BoxCollider>();
             c.size = size;
+            c.center = new Vector3(bounds.center.X, bounds.min.Y + size.Y / 2f, bounds.center.Z);
             c.friction = 0.6f;
             var sound = go.AddComponent<AudioSource>();
             sound.clip = SynthClips.Clink;

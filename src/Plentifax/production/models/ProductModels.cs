@@ -25,14 +25,18 @@ public static class ProductModels
         _ => Gear(),
     };
 
-    /// <summary>The size of the box a product's collider needs (x, thickness, z).</summary>
+    /// <summary>
+    /// The size of the box a product's collider needs (x, height, z). Thin products get a box a
+    /// tenth of a unit high all the same: a falling product then never needs the physics step cut
+    /// finer, and the box stands on the product's underside, so it still lies flat on the belt.
+    /// </summary>
     public static Vector3 ColliderSize(ProductType p) => p switch
     {
-        ProductType.Hanger => new Vector3(0.6f, 0.06f, 0.4f),
-        ProductType.PaperClip => new Vector3(0.16f, 0.06f, 0.48f),
-        ProductType.HairPin => new Vector3(0.48f, 0.06f, 0.1f),
-        ProductType.Nail => new Vector3(0.46f, 0.1f, 0.1f),
-        ProductType.Star => new Vector3(0.38f, 0.1f, 0.36f),
+        ProductType.Hanger => new Vector3(0.6f, 0.1f, 0.4f),
+        ProductType.PaperClip => new Vector3(0.16f, 0.1f, 0.48f),
+        ProductType.HairPin => new Vector3(0.48f, 0.1f, 0.1f),
+        ProductType.Nail => new Vector3(0.46f, 0.11f, 0.11f),
+        ProductType.Star => new Vector3(0.38f, 0.13f, 0.36f),
         _ => new Vector3(0.3f, 0.12f, 0.3f),
     };
 
