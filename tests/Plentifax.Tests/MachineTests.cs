@@ -102,6 +102,28 @@ public class MachineTests
     }
 
     [Fact]
+    public void A_window_left_backward_and_entered_again_counts_again_without_failing()
+    {
+        using var game = new TestGame().StartToMain();
+        var m = Machine(ProductType.PaperClip);
+        var first = m.consoleInteractables[0];
+        for (int i = 0; i <= m.consoleInteractables.Count + 1; i++)
+        {
+            // Held: the timeline goes only where it is put (each finished step hands it back).
+            m.OnInteractableInputBegan();
+            m.director!.time = first.effectFrom + 0.1f;
+            game.host.Frame();
+            Assert.Same(first, m.activeInteractable);
+            m.director.time = first.effectFrom;
+            game.host.Frame();
+        }
+        Assert.True(m.completedSteps > m.consoleInteractables.Count);
+        m.OnInteractableInputEnd();
+        RunCycles(game, m, 1);
+        Assert.Equal(0, m.completedSteps);
+    }
+
+    [Fact]
     public void A_locked_machine_stands_still_and_opening_it_shows_its_parts()
     {
         using var game = new TestGame().StartToMain();

@@ -237,7 +237,10 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
         completedSteps++;
         if (completedSteps == consoleInteractables.Count) isFinishing = true;
         // Only a step the player moved through more than half of its window counts toward the combo.
-        if (comboController != null && !comboController.isInCombo && consoleInteractables[completedSteps - 1].progressMadeByUser > 0.5f)
+        // A window left backward and entered again (a drag against a lever still swinging back)
+        // counts once more; past the last control there is no step to look at.
+        if (comboController != null && !comboController.isInCombo && completedSteps <= consoleInteractables.Count
+            && consoleInteractables[completedSteps - 1].progressMadeByUser > 0.5f)
             comboController.IncreaseComboLevel();
         Restart(stepCompletedSound);
     }
