@@ -121,7 +121,7 @@ public class GiftBoxTests
         Assert.Contains(game.analytics.Records, r => r.name == "GiftBoxClicked");
 
         game.host.RunUntil(() => game.kit.showing == null, 600);
-        game.kit.lastRewardDelivery!.Wait(TimeSpan.FromSeconds(5));
+        Assert.True(SpinWait.SpinUntil(() => game.kit.lastRewardDelivery!.IsCompleted, 5000));
         game.host.Frame();
         Assert.False(box.gameObject.ActiveSelf);
         Assert.DoesNotContain(box.rb!, m.unlockedObjects.GetComponentInChildren<ConveyorController>()!.rbs);
