@@ -72,9 +72,16 @@ public static class ModelKit
     /// Wire bent along <paramref name="path"/>: a round tube, with balls at the bends so every
     /// corner is smooth. Points are in the model's space.
     /// </summary>
-    public static Mesh Tube(IReadOnlyList<Vector3> path, float radius, int sides = 8, MeshBuilder? into = null, Color? color = null)
+    public static Mesh Tube(IReadOnlyList<Vector3> path, float radius, int sides = 8)
     {
-        var b = into ?? new MeshBuilder();
+        var b = new MeshBuilder();
+        AddTube(b, path, radius, sides);
+        return b.ToMesh("Wire");
+    }
+
+    /// <summary>Adds a tube along <paramref name="path"/> to a mesh being built.</summary>
+    public static void AddTube(MeshBuilder b, IReadOnlyList<Vector3> path, float radius, int sides = 8, Color? color = null)
+    {
         var segment = Primitives.Cylinder(sides, 0.5f, 1f);
         var joint = Primitives.Sphere(sides, sides / 2, 0.5f);
         for (int i = 0; i + 1 < path.Count; i++)
@@ -89,7 +96,6 @@ public static class ModelKit
         }
         for (int i = 0; i < path.Count; i++)
             b.Add(joint, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(path[i]), color);
-        return into == null ? b.ToMesh("Wire") : null!;
     }
 
     /// <summary>The rotation that turns +Y onto <paramref name="dir"/>.</summary>

@@ -136,7 +136,7 @@ public static class ProductModels
         }
         var shape = Bent(p, Math.Clamp(bend * 1.6f, 0f, 1f));
         var b = new MeshBuilder();
-        ModelKit.Tube(shape, pinWire, 8, b);
+        ModelKit.AddTube(b, shape, pinWire);
         if (withTips)
         {
             var tip = Primitives.Sphere(8, 4, 0.5f);
