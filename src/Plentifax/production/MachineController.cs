@@ -128,8 +128,9 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
         var byStart = consoleInteractables.Select((c, i) => (c, i)).OrderBy(x => x.c.effectFrom).ThenBy(x => x.i).Select(x => x.c).ToList();
         consoleInteractables = byStart;
         foreach (var c in consoleInteractables) c.Init();
-        unlockedObjects = transform.GetChild(0);
-        lockedObjects = transform.GetChild(1);
+        // A machine made without its two groups (a bare one in a tool or a test) gets empty ones.
+        unlockedObjects = transform.childCount > 0 ? transform.GetChild(0) : new GameObject("Unlocked", transform).transform;
+        lockedObjects = transform.childCount > 1 ? transform.GetChild(1) : new GameObject("Locked", transform).transform;
         comboController = GetComponentInChildren<ComboBarController>(true);
         comboDurationProductCount++;
         if (body != null) bodyInitRotation = body.transform.localEulerAngles;
