@@ -102,6 +102,18 @@ public class ComboTests
     }
 
     [Fact]
+    public void A_machine_opened_and_sent_into_a_rewarded_combo_at_once_shows_a_full_bar()
+    {
+        using var game = new TestGame().StartToMain();
+        var m = Machine(ProductType.Nail);
+        m.Unlock();
+        m.EnableRewardedCombo();
+        game.host.RunFor(0.5);
+        Assert.True(m.isInCombo);
+        Assert.All(m.comboController!.parts, p => Assert.True(p.ActiveSelf && p.transform.localScale == Vector3.One));
+    }
+
+    [Fact]
     public void Combo_mode_runs_the_machine_at_its_combo_speed_until_the_steps_are_done()
     {
         using var game = new TestGame().StartToMain();
