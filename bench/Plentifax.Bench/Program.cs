@@ -16,10 +16,12 @@ public static class Program
     {
         // The window's frame needs a display and runs its own side-by-side timing.
         if (args.Length > 0 && args[0] == "frame") return FrameBench.Run(args[1..]);
+        // The busy factory floor times its own frames beside an empty loop: `-- production [--frames N]`.
+        if (args.Length > 0 && args[0] == "production") return ProductionBench.Run(args[1..]);
         if (args.Length == 0 || !groups.TryGetValue(args[0], out var type))
         {
             Console.Error.WriteLine("usage: Plentifax.Bench <group> [BenchmarkDotNet options]");
-            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Keys.Order()) + ", frame");
+            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Keys.Order()) + ", frame, production");
             return args.Length == 0 ? 0 : 2;
         }
         var rest = args[1..];

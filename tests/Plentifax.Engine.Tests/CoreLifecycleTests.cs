@@ -47,6 +47,36 @@ public class CoreLifecycleTests
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_first_frame_starts_once_when_it_is_switched_on_again()
+    {
+        Recorder.log.Clear();
+        GameObject? parent = null;
+        Recorder? own = null;
+        using var host = Host(_ =>
+        {
+            parent = new GameObject("Parent");
+            new GameObject("Child", parent.transform).AddComponent<Recorder>().id = "child";
+            own = new GameObject("Own").AddComponent<Recorder>();
+            own.id = "own";
+        });
+        parent!.SetActive(false);
+        own!.enabled = false;
+        host.RunFrames(3);
+        Assert.DoesNotContain("child.Start", Recorder.log);
+        Assert.DoesNotContain("own.Start", Recorder.log);
+
+        parent.SetActive(true);
+        own.enabled = true;
+        host.RunFrames(2);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.RunFrames(2);
+        Assert.Single(Recorder.log, "child.Start");
+        Assert.Single(Recorder.log, "own.Start");
+        Assert.Equal(4, Recorder.log.Count(l => l == "child.Update"));
+    }
+
+    [Fact]
     public void Destroy_inside_update_applies_at_end_of_frame_and_deactivation_disables()
     {
         Recorder.log.Clear();

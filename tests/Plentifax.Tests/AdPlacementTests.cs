@@ -16,7 +16,8 @@ public class AdPlacementTests
     [Fact]
     public void Interstitials_are_refused_for_the_first_45_seconds_and_requested_after()
     {
-        var store = new MemoryPreferenceStore();
+        // Past the first tutorial, so no machine is in view: a product finished in view is a break point of its own.
+        var store = ProductionKit.PastFirstTutorial();
         store.SetInt("soldOfferCount", 3);
         using var game = new TestGame(store: store).StartToMain();
         double created = game.host.Now;

@@ -147,6 +147,9 @@ public class CounterTests
     public void A_floating_text_rises_shows_for_a_second_and_fades(int change, string text, bool gain)
     {
         using var c = new Counters();
+        // A product's counters show while its machine is open; the hanger machine opens here.
+        ProductionKit.Open(ProductType.Hanger);
+        c.game.host.Frame();
         var floating = c.ui.hangerIncrementTxts[0];
         Assert.Equal(0f, floating.group.alpha);
         c.game.host.RunFor(0.3);

@@ -5,9 +5,8 @@ namespace Plentifax.Tests;
 
 /// <summary>
 /// The factory headless, past its loading cover, with the user interface pressable by path. The
-/// managers the factory does not hold yet (tutorial, workforce, offline earnings) are added as
-/// their stand-ins; the saved state says which machines are open, which tutorials are passed and
-/// how many offers were sold.
+/// saved state says which machines are open, which tutorials are passed and how many offers were
+/// sold.
 /// </summary>
 sealed class NavigationGame : IDisposable
 {
@@ -43,8 +42,6 @@ sealed class NavigationGame : IDisposable
         var ab = family == 0 ? null : new Dictionary<string, string> { ["machineOrderType"] = family.ToString() };
         game = new TestGame(ab: ab, readiness: readiness, store: store).StartToMain();
         host.UseUi();
-        new GameObject("EmployeeManager").AddComponent<EmployeeManager>();
-        new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
         host.RunFor(0.3); // the loading cover has gone
     }
 

@@ -23,6 +23,12 @@ public class TutorialTests
 
         game.host.RunFrames(2);
         Assert.True(Ui.sideOfferGroup.interactable);
+        // The camera settles on the first machine's close-up, where its controls can be pressed.
+        game.host.RunFor(1);
+        var control = first.consoleInteractables[0];
+        ProductionKit.EnterWindow(game, first, control);
+        Assert.True(control.isEnabled);
+        Assert.True(game.host.TryLocate(control.gameObject, out _));
         InventoryManager.instance.inventory.SetProductAmount(first.product, target - 1);
         game.host.RunFrames(2);
         // One short: the side card waits until the order is complete.
@@ -34,6 +40,9 @@ public class TutorialTests
         Assert.True(Ui.sideOfferGroup.interactable);
         Assert.True(Ui.sideOfferHighlight.gameObject.ActiveSelf);
         Assert.True(ObstacleOn(first));
+        // The order is complete: the machine's blocker keeps the player's hand off the controls.
+        Assert.True(control.isEnabled);
+        Assert.False(game.host.TryLocate(control.gameObject, out _));
 
         Flow.GoToDesk();
         game.host.RunFrames(2);

@@ -18,7 +18,7 @@ public class WorkshopNavigationTests
         g.Flow.GoToWorkshop(1);
 
         Assert.Equal(new[] { false, true, false }, new[] { 0, 1, 2 }.Select(i => g.Machine(i).isClickColliderEnabled));
-        Assert.Equal("FocusOff()", g.Machine(0).received[^1]);
+        Assert.False(g.Machine(0).isUserViewing);
         Assert.Equal(CameraState.Workshop, g.Cam.currentState);
         Assert.True(g.Input.allowInputs);
         Assert.False(Active(g.Ui.workshopButton));
@@ -47,7 +47,7 @@ public class WorkshopNavigationTests
         Assert.All(new[] { g.Ui.deskButton, g.Ui.workshopButtonInMachine, g.Ui.workersBtn, g.Ui.upgradeButon }, b => Assert.False(Active(b)));
         Assert.Equal(new[] { "ShowOffer()", "HideSideOffer()", "HideBuyMachineButton()" }, g.Ui.received.TakeLast(3));
         Assert.Same(g.Machine(1), g.Flow.activeMachine);
-        Assert.DoesNotContain("FocusOff()", g.Machine(1).received);
+        Assert.True(g.Machine(1).isUserViewing);
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class WorkshopNavigationTests
         int sold, AdReadiness readiness, bool firstInCombo, bool shown)
     {
         using var g = new NavigationGame(soldOffers: sold, readiness: readiness);
-        g.Machine(0).isInCombo = firstInCombo;
+        if (firstInCombo) g.Machine(0).comboController!.EnableComboMode();
         g.Flow.GoToWorkshop(0);
         Assert.Equal(shown, Active(g.Ui.comboButton));
         // A machine view always hides it again.
@@ -78,7 +78,7 @@ public class WorkshopNavigationTests
         g.Flow.OnMachineClicked(g.Machine(0));
         Assert.Equal(CameraState.Workshop, g.Cam.currentState);
         Assert.Null(g.Flow.activeMachine);
-        Assert.DoesNotContain("FocusOn()", g.Machine(0).received);
+        Assert.False(g.Machine(0).isUserViewing);
 
         g.Ui.workerGroup.alpha = 0f;
         g.Flow.OnMachineClicked(g.Machine(1));
@@ -91,7 +91,7 @@ public class WorkshopNavigationTests
         Assert.True(Active(g.Ui.workshopButtonInMachine));
         Assert.False(Active(g.Ui.deskButton));
         Assert.False(Active(g.Ui.workersBtn));
-        Assert.Equal("FocusOn()", g.Machine(0).received[^1]);
+        Assert.True(g.Machine(0).isUserViewing);
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class WorkshopNavigationTests
         g.Flow.NavigateToNextMachine();
         Assert.Same(g.Machine(3), g.Flow.activeMachine);
         Assert.Equal(CameraState.Machine4, g.Cam.currentState); // Nail
-        Assert.Equal("FocusOff()", g.Machine(1).received[^1]);
+        Assert.False(g.Machine(1).isUserViewing);
         Assert.False(Active(g.Ui.rightNavigationArrow));
 
         g.Flow.NavigateToPreviousMachine();
@@ -194,11 +194,20 @@ public class WorkshopNavigationTests
     {
         using var g = new NavigationGame(unlocked: [0, 1]);
         g.Flow.GoToWorkshop(0);
+        bool lockedCollider = g.Machine(2).isClickColliderEnabled;
+        g.Cam.SetWorkshopCameraByMachineIndex(2);
         g.Flow.OnWorkshopViewLockedMachine(2);
         Assert.Equal(2, g.Flow.lastViewedMachineIndex);
         Assert.Equal(new[] { "FillBuyMachineButton(HairPin)", "ShowBuyMachineButton()" }, g.Ui.received.TakeLast(2));
         Assert.False(g.Machine(0).isClickColliderEnabled);
-        Assert.False(g.Machine(2).isClickColliderEnabled);
+        // The stop leaves the locked machine's own collider as it was, and a tap on it opens nothing.
+        Assert.Equal(lockedCollider, g.Machine(2).isClickColliderEnabled);
+        g.Settle();
+        Assert.True(g.host.TryLocate(g.Machine(2).gameObject, out var locked));
+        g.host.Click(locked);
+        Assert.Equal(CameraState.Workshop, g.Cam.currentState);
+        Assert.Null(g.Flow.activeMachine);
+        Assert.Equal("ShowBuyMachineButton()", g.Ui.received[^1]);
 
         g.Flow.OnWorkshopViewLockedMachine(1);
         Assert.Equal(2, g.Flow.lastViewedMachineIndex);

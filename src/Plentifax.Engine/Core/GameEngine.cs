@@ -398,7 +398,8 @@ public sealed class GameEngine : IDisposable
             c.started = true;
             Call(c, static x => x.Start(), "Start");
         }
-        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+        // Components switched off before their first frame leave the list; switching them on adds them again.
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed || !c.isActiveAndEnabled);
     }
 
     void RunList(List<Component> list, Action<Component> action, string moment)

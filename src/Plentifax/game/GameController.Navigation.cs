@@ -25,12 +25,14 @@ public sealed partial class GameController
     /// <summary>Enters the workshop at a station; the caller has put the camera at that station first.</summary>
     public void GoToWorkshop(int machineIndex)
     {
-        // Only the machine in front of the camera can be tapped.
+        // Leaving the close-up gives the machine its tap back, so it is unfocused before the
+        // colliders are set: only the machine in front of the camera can be tapped, not also the
+        // one the player just left at another station.
+        if (activeMachine != null) activeMachine.FocusOff();
         foreach (var machine in machines)
             if (machine.isUnlocked) machine.DisableClickCollider();
         machines[machineIndex].EnableClickCollider();
         NavPanels.ShowSideOffer();
-        if (activeMachine != null) activeMachine.FocusOff();
         HideOffer();
         NavCamera.SwitchState(CameraState.Workshop);
         NavPanels.workshopButton.SetActive(false);

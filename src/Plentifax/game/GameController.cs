@@ -262,9 +262,9 @@ public sealed partial class GameController : Component
     public void UpdateMachineZones()
     {
         foreach (var machine in machines)
-            if (machine.isUnlocked) machine.zoneParticle.SetActive(false);
+            if (machine.isUnlocked) machine.zoneParticle?.SetActive(false);
         foreach (var line in Offers.currentOffer.items)
-            machinesByProduct[line.type].zoneParticle.SetActive(true);
+            machinesByProduct[line.type].zoneParticle?.SetActive(true);
     }
 
     public int GetMachineIndex(ProductType product) => machines.IndexOf(machinesByProduct[product]);

@@ -28,7 +28,8 @@ public static class CameraRigContent
 
     public const float DeskFieldOfView = 58f;
     public const float WorkshopFieldOfView = 55f;
-    public const float CloseUpFieldOfView = 50f;
+    /// <summary>Wide enough that the widest console (four controls) keeps its outer levers clear of the screen's edges.</summary>
+    public const float CloseUpFieldOfView = 60f;
     /// <summary>Seconds the rail camera takes to catch up with its reference point.</summary>
     public const float RailDamping = 0.35f;
 

@@ -122,8 +122,10 @@ public static partial class NavigationUi
         ui.navigationArrows = arrows.gameObject.AddComponent<CanvasGroup>();
         ui.navigationArrows.alpha = 0f;
         ui.navigationArrows.interactable = false;
-        ui.leftNavigationArrow = Arrow("LeftArrow", arrows, new Vector2(0, 0.5f), new Vector2(96, 60), NavIcons.ChevronLeft, ui.OnMachineLeftArrowClicked);
-        ui.rightNavigationArrow = Arrow("RightArrow", arrows, new Vector2(1, 0.5f), new Vector2(-96, 60), NavIcons.ChevronRight, ui.OnMachineRightArrowClicked);
+        // Low on the sides, over the floor in front of the console: at mid-height they would
+        // cover the outer levers of the close-up.
+        ui.leftNavigationArrow = Arrow("LeftArrow", arrows, new Vector2(0, 0f), new Vector2(96, 440), NavIcons.ChevronLeft, ui.OnMachineLeftArrowClicked);
+        ui.rightNavigationArrow = Arrow("RightArrow", arrows, new Vector2(1, 0f), new Vector2(-96, 440), NavIcons.ChevronRight, ui.OnMachineRightArrowClicked);
         arrows.gameObject.SetActive(false);
     }
 

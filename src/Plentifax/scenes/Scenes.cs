@@ -58,6 +58,9 @@ public static class MainScene
         var offers = new GameObject("OfferManager").AddComponent<OfferManager>();
         offers.productConfig = CommerceAssets.Products();
         offers.offerConfig = CommerceAssets.Offers();
+        // Machines ask for their workers when they are made, and the machine arrows for the worker in view.
+        new GameObject("EmployeeManager").AddComponent<EmployeeManager>();
+        new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         NavigationUi.BuildTutorialHand(tutorial);
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
@@ -65,18 +68,7 @@ public static class MainScene
         HallContent.Build();
         CameraRigContent.Build(family);
 
-        var machinesRoot = new GameObject("Machines");
-        var machines = new List<MachineController>();
-        var order = WorkshopOrders.Of(family).Append(ProductType.Product6).ToArray();
-        for (int i = 0; i < order.Length; i++)
-        {
-            var m = new GameObject(order[i] + "Machine", machinesRoot.transform).AddComponent<MachineController>();
-            m.product = order[i];
-            m.isUnlockedAtStartup = i == 0;
-            m.zoneParticle = new GameObject("ZoneParticle", m.transform);
-            m.zoneParticle.SetActive(false);
-            machines.Add(m);
-        }
+        var machines = MachineContent.Build(family);
 
         var game = new GameObject("GameController").AddComponent<GameController>();
         game.machines = machines;
