@@ -23,6 +23,41 @@ public abstract class Collider : Component
 
     internal abstract ColliderShape ComputeShape();
 
+    /// <summary>The inputs of the world shape besides the transform: centre and size (or radius).</summary>
+    internal abstract void ShapeInputs(out Vector3 first, out Vector3 second);
+
+    // The world shape as last computed, with what it was computed from. A transform's version moves
+    // on every change of it or of an ancestor, so an unchanged version and unchanged inputs give
+    // the same shape bit for bit: the physics step asks for it many times and only pays once.
+    ColliderShape cachedShape;
+    Vector3 cachedExtents;
+    Vector3 cachedFirst, cachedSecond;
+    int cachedVersion;
+    bool shapeCached;
+
+    /// <summary>The world shape now, and its half extents along the world axes.</summary>
+    internal ref readonly ColliderShape CurrentShape(out Vector3 extents)
+    {
+        int version = transform.version;
+        ShapeInputs(out var first, out var second);
+        if (!shapeCached || version != cachedVersion || !SameBits(first, cachedFirst) || !SameBits(second, cachedSecond))
+        {
+            cachedShape = ComputeShape();
+            cachedExtents = cachedShape.Extents;
+            cachedVersion = version;
+            cachedFirst = first;
+            cachedSecond = second;
+            shapeCached = true;
+        }
+        extents = cachedExtents;
+        return ref cachedShape;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     /// <summary>Casts a ray against this collider alone (enabled or not).</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
@@ -54,6 +89,12 @@ public sealed class BoxCollider : Collider
         var half = Vector3.Abs(size * s) * 0.5f;
         return ColliderShape.Box(t.TransformPoint(center), t.rotation, half);
     }
+
+    internal override void ShapeInputs(out Vector3 first, out Vector3 second)
+    {
+        first = center;
+        second = size;
+    }
 }
 
 /// <summary>A ball in the object's space; the largest axis of the object's scale scales the radius.</summary>
@@ -67,6 +108,12 @@ public sealed class SphereCollider : Collider
         var t = transform;
         var s = Vector3.Abs(t.lossyScale);
         return ColliderShape.Sphere(t.TransformPoint(center), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
+    internal override void ShapeInputs(out Vector3 first, out Vector3 second)
+    {
+        first = center;
+        second = new Vector3(radius, 0f, 0f);
     }
 }
 

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     // Scratch of one step, kept between steps so a running world allocates nothing.
     ColliderShape[] shapes = new ColliderShape[16];
+    Vector3[] extents = new Vector3[16];
     int[] bodyOf = new int[16];
     Vector3[] offsets = new Vector3[16];
     float[] minExtent = new float[16];
@@ -137,6 +138,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         if (shapes.Length >= n) return;
         int size = Math.Max(n, shapes.Length * 2);
         shapes = new ColliderShape[size];
+        extents = new Vector3[size];
         bodyOf = new int[size];
         offsets = new Vector3[size];
         minExtent = new float[size];
@@ -155,7 +157,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = c.attachedRigidbody;
             int index = body != null && body.isActiveAndEnabled ? bodies.IndexOf(body) : -1;
             bodyOf[i] = index;
-            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.ComputeShape().SmallestHalfExtent);
+            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);
         }
     }
 
@@ -235,8 +237,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SolvePositions(float h)
     {
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        TakeShapes();
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
@@ -260,7 +261,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
                 var c = shapes[j];
                 if (bi >= 0) a.center += offsets[bi];
                 if (bj >= 0) c.center += offsets[bj];
-                if (!BoundsTouch(a, c, contactOffset)) continue;
+                if (!BoundsTouch(a.center, extents[i], c.center, extents[j], contactOffset)) continue;
                 if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
 
                 contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
@@ -362,18 +363,23 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
 
-    static bool BoundsTouch(in ColliderShape a, in ColliderShape b, float margin)
+    static bool BoundsTouch(Vector3 centerA, Vector3 extentsA, Vector3 centerB, Vector3 extentsB, float margin)
     {
-        var d = Vector3.Abs(a.center - b.center);
-        var r = a.Extents + b.Extents + new Vector3(margin);
+        var d = Vector3.Abs(centerA - centerB);
+        var r = extentsA + extentsB + new Vector3(margin);
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
+    }
+
+    /// <summary>Every collider's world shape as it stands, computed again only where something moved.</summary>
+    void TakeShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++) shapes[i] = colliders[i].CurrentShape(out extents[i]);
     }
 
     void FindTriggers()
     {
         triggersNow.Clear();
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        TakeShapes();
         FindCandidates(0f, triggers: true);
         foreach (long pair in candidates)
         {
@@ -401,7 +407,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         }
         for (int i = 0; i < n; i++)
         {
-            var e = shapes[i].Extents + new Vector3(margin);
+            var e = extents[i] + new Vector3(margin);
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
             sortKeys[i] = boxMin[i].X;
