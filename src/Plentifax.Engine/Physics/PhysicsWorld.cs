@@ -124,7 +124,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
-            if (b.pendingPosition is Vector3 p) t.position = p;
+            if (b.pendingPosition is Vector3 p) b.SetWorldPosition(p);
             b.pendingPosition = null;
             b.pendingRotation = null;
             b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
@@ -150,15 +150,26 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void BindColliders()
     {
-        for (int b = 0; b < bodies.Count; b++) minExtent[b] = float.MaxValue;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            minExtent[b] = float.MaxValue;
+            bodies[b].worldIndex = b;
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var body = c.attachedRigidbody;
-            int index = body != null && body.isActiveAndEnabled ? bodies.IndexOf(body) : -1;
+            int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
             if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);
         }
+    }
+
+    int IndexOf(Rigidbody body)
+    {
+        int k = body.worldIndex;
+        // A body in another engine's world carries that world's index.
+        return (uint)k < (uint)bodies.Count && bodies[k] == body ? k : bodies.IndexOf(body);
     }
 
     Vector3 VelocityOf(int body) => body < 0 ? Vector3.Zero : bodies[body].isKinematic ? bodies[body].stepVelocity : bodies[body].velocity;
@@ -180,7 +191,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
-            if (v != Vector3.Zero) body.transform.position += v * h;
+            if (v != Vector3.Zero) body.SetWorldPosition(body.transform.position + v * h);
         }
 
         solveContacts.Clear();
@@ -296,7 +307,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             }
         }
         for (int b = 0; b < bodies.Count; b++)
-            if (offsets[b] != Vector3.Zero) bodies[b].transform.position += offsets[b];
+            if (offsets[b] != Vector3.Zero) bodies[b].SetWorldPosition(bodies[b].transform.position + offsets[b]);
     }
 
     int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
