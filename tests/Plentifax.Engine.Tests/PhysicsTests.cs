@@ -287,3 +287,48 @@ public class PhysicsStackTests
                 Assert.True(Vector3.Distance(bodies[i].position, bodies[j].position) > 0.95f, "the boxes no longer overlap");
     }
 }
+
+public class ShapeOverlapTests
+{
+    static Quaternion RandomRotation(Random r) =>
+        Quaternion.Normalize(new Quaternion((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f));
+
+    static Vector3 RandomSize(Random r, float low, float high) =>
+        new(low + (float)r.NextDouble() * (high - low), low + (float)r.NextDouble() * (high - low), low + (float)r.NextDouble() * (high - low));
+
+    /// <summary>
+    /// The trigger step skips the full box test when one centre lies well inside the other box.
+    /// Boxes of every size and turn, with centres placed deep inside, just inside and just outside
+    /// the other's faces: wherever the quick answer says "overlapping", the full test must agree.
+    /// </summary>
+    [Fact]
+    public void A_quick_overlap_answer_always_agrees_with_the_full_box_test()
+    {
+        var r = new Random(11);
+        int quick = 0, slow = 0;
+        for (int n = 0; n < 50000; n++)
+        {
+            float scale = n % 3 == 0 ? 0.01f : n % 3 == 1 ? 1f : 50f;
+            var big = ColliderShape.Box(new Vector3(3f, -2f, 7f) * scale, n % 4 == 0 ? Quaternion.Identity : RandomRotation(r), RandomSize(r, 0.05f, 2f) * scale);
+            // A point near the big box's surface (or deep inside), in its own frame.
+            var local = new Vector3(
+                big.half.X * (2f * (float)r.NextDouble() - 1f),
+                big.half.Y * (2f * (float)r.NextDouble() - 1f),
+                big.half.Z * (2f * (float)r.NextDouble() - 1f));
+            int face = r.Next(3);
+            float edge = (face == 0 ? big.half.X : face == 1 ? big.half.Y : big.half.Z) * (1f + ((float)r.NextDouble() - 0.5f) * 0.002f);
+            if (n % 2 == 0) local = face == 0 ? local with { X = edge } : face == 1 ? local with { Y = edge } : local with { Z = edge };
+            var centre = big.center + big.ax * local.X + big.ay * local.Y + big.az * local.Z;
+            // Thin, flat or tiny small boxes, so the big box's own faces decide.
+            var small = ColliderShape.Box(centre, RandomRotation(r), RandomSize(r, 0f, 0.3f) * scale * (n % 5 == 0 ? 0.001f : 1f));
+            foreach (var (a, b) in new[] { (small, big), (big, small) })
+            {
+                if (!ColliderShape.CertainlyOverlap(a, b)) { slow++; continue; }
+                quick++;
+                Assert.True(ColliderShape.Collide(a, b, 0f, out _, out float depth, out _) && depth > 0f,
+                    $"quick answer overlapping, full test not: {a.center} {a.half} vs {b.center} {b.half}");
+            }
+        }
+        Assert.True(quick > 25000 && slow > 12500, $"quick {quick}, full {slow}");
+    }
+}

@@ -282,6 +282,31 @@ internal struct ColliderShape
         return BoxBox(a, b, tolerance, out normal, out depth, out point);
     }
 
+    /// <summary>
+    /// Whether two boxes certainly overlap deeper than zero, found without the full test: the centre
+    /// of one lies inside the other, clear of its faces by a margin far above rounding. Then every
+    /// axis <see cref="BoxBox"/> could try shows a positive overlap (the other box's centre alone
+    /// already projects inside this one's shadow), so it would answer true with a positive depth.
+    /// False says nothing: the full test decides.
+    /// </summary>
+    public static bool CertainlyOverlap(in ColliderShape a, in ColliderShape b)
+    {
+        if (a.kind != ShapeKind.Box || b.kind != ShapeKind.Box) return false;
+        var d = b.center - a.center;
+        var ad = Vector3.Abs(d);
+        // Rounding in the full test stays below a millionth of the sizes involved.
+        float scale = ad.X + ad.Y + ad.Z + a.half.X + a.half.Y + a.half.Z + b.half.X + b.half.Y + b.half.Z;
+        if (!(scale > 1e-20f)) return false;
+        float margin = scale * 1e-4f;
+        return CentreWellInside(d, b, margin) || CentreWellInside(d, a, margin);
+    }
+
+    /// <summary>Whether the point at <paramref name="offset"/> (or minus it) from the box's centre lies inside it, clear of every face by the margin.</summary>
+    static bool CentreWellInside(Vector3 offset, in ColliderShape box, float margin) =>
+        MathF.Abs(Vector3.Dot(offset, box.ax)) + margin < box.half.X
+        && MathF.Abs(Vector3.Dot(offset, box.ay)) + margin < box.half.Y
+        && MathF.Abs(Vector3.Dot(offset, box.az)) + margin < box.half.Z;
+
     static bool SphereSphere(in ColliderShape a, in ColliderShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
         var d = a.center - b.center;

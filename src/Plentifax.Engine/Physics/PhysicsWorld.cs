@@ -395,7 +395,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         foreach (long pair in candidates)
         {
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
-            if (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f)
+            // Most overlaps are products lying well inside a belt's volume: no need for the full test.
+            if (ColliderShape.CertainlyOverlap(shapes[i], shapes[j])
+                || (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
                 triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
         }
     }
