@@ -44,8 +44,11 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     int[] contactOfPair = [];
     float[] sortKeys = [];
     int[] sortOrder = [];
+    // The order of the last sweep, kept while the list of colliders stays the same: things barely
+    // move between sweeps, so it needs only a few swaps to be sorted again.
+    bool orderKept;
     Vector3[] boxMin = [], boxMax = [];
-    readonly PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
+    PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
     readonly List<RaycastHit> hitScratch = new();
 
@@ -60,10 +63,15 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     internal void Register(Collider c)
     {
-        if (!colliders.Contains(c)) colliders.Add(c);
+        if (colliders.Contains(c)) return;
+        colliders.Add(c);
+        orderKept = false;
     }
 
-    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        if (colliders.Remove(c)) orderKept = false;
+    }
 
     internal void Register(Rigidbody b)
     {
@@ -398,7 +406,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             // Most overlaps are products lying well inside a belt's volume: no need for the full test.
             if (ColliderShape.CertainlyOverlap(shapes[i], shapes[j])
                 || (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
-                triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
+                triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
     }
 
@@ -418,15 +426,43 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
         }
+        bool comparable = true;
         for (int i = 0; i < n; i++)
         {
             var e = extents[i] + new Vector3(margin);
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
-            sortKeys[i] = boxMin[i].X;
-            sortOrder[i] = i;
+            comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
         }
-        Array.Sort(sortKeys, sortOrder, 0, n);
+        // Which of two boxes starting at the same x comes first changes nothing found, so any
+        // sorted order will do, unless a broken position (not a number) makes ties matter.
+        if (orderKept && comparable && sortOrder.Length >= n)
+        {
+            for (int a = 0; a < n; a++) sortKeys[a] = boxMin[sortOrder[a]].X;
+            for (int a = 1; a < n; a++)
+            {
+                float key = sortKeys[a];
+                if (sortKeys[a - 1] <= key) continue;
+                int index = sortOrder[a], b = a - 1;
+                for (; b >= 0 && sortKeys[b] > key; b--)
+                {
+                    sortKeys[b + 1] = sortKeys[b];
+                    sortOrder[b + 1] = sortOrder[b];
+                }
+                sortKeys[b + 1] = key;
+                sortOrder[b + 1] = index;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                sortKeys[i] = boxMin[i].X;
+                sortOrder[i] = i;
+            }
+            Array.Sort(sortKeys, sortOrder, 0, n);
+            orderKept = comparable;
+        }
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
@@ -449,33 +485,41 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SendEvents()
     {
+        // Mostly the same pairs come in the same order as the step before: then nothing began or ended.
         // Exits before enters, so a thing passing from one volume into the next leaves first.
-        foreach (var p in triggersBefore.pairs)
-            if (!triggersNow.Contains(p.key))
-            {
-                SendTrigger(p.a, p.b, enter: false);
-                SendTrigger(p.b, p.a, enter: false);
-            }
-        foreach (var p in triggersNow.pairs)
-            if (!triggersBefore.Contains(p.key))
-            {
-                SendTrigger(p.a, p.b, enter: true);
-                SendTrigger(p.b, p.a, enter: true);
-            }
-        foreach (var p in contactsBefore.pairs)
-            if (!contactsNow.Contains(p.key))
-            {
-                SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
-                SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
-            }
-        foreach (var p in contactsNow.pairs)
-            if (!contactsBefore.Contains(p.key))
-            {
-                SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
-                SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
-            }
-        triggersBefore.CopyFrom(triggersNow);
-        contactsBefore.CopyFrom(contactsNow);
+        if (!triggersNow.SameInOrder(triggersBefore))
+        {
+            foreach (var p in triggersBefore.pairs)
+                if (!triggersNow.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: false);
+                    SendTrigger(p.b, p.a, enter: false);
+                }
+            foreach (var p in triggersNow.pairs)
+                if (!triggersBefore.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: true);
+                    SendTrigger(p.b, p.a, enter: true);
+                }
+        }
+        if (!contactsNow.SameInOrder(contactsBefore))
+        {
+            foreach (var p in contactsBefore.pairs)
+                if (!contactsNow.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
+                    SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
+                }
+            foreach (var p in contactsNow.pairs)
+                if (!contactsBefore.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
+                    SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
+                }
+        }
+        // This step's pairs are the next one's earlier pairs; the old set is cleared before it is filled again.
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
     }
 
     void SendTrigger(Collider self, Collider other, bool enter)
@@ -592,7 +636,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     sealed class PairSet
     {
         public readonly List<Pair> pairs = new();
+        // The keys of the pairs, filled only when a look-up needs them: most steps never ask.
         readonly HashSet<long> keys = new();
+        int keyed;
 
         public static long Key(Collider a, Collider b)
         {
@@ -600,25 +646,44 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
         }
 
-        public bool Contains(long key) => keys.Contains(key);
+        void CatchUpKeys()
+        {
+            for (; keyed < pairs.Count; keyed++) keys.Add(pairs[keyed].key);
+        }
+
+        public bool Contains(long key)
+        {
+            CatchUpKeys();
+            return keys.Contains(key);
+        }
 
         public void AddOnce(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
         {
+            CatchUpKeys();
             long key = Key(a, b);
-            if (keys.Add(key)) pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+            if (!keys.Add(key)) return;
+            pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+            keyed++;
+        }
+
+        /// <summary>Adds a pair the set cannot hold yet.</summary>
+        public void AddNew(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+            pairs.Add(new Pair(Key(a, b), a, b, relativeVelocity, point, normal));
+
+        /// <summary>Whether both sets hold the same pairs in the same order (and so the same pairs).</summary>
+        public bool SameInOrder(PairSet other)
+        {
+            if (pairs.Count != other.pairs.Count) return false;
+            for (int k = 0; k < pairs.Count; k++)
+                if (pairs[k].key != other.pairs[k].key) return false;
+            return true;
         }
 
         public void Clear()
         {
             pairs.Clear();
             keys.Clear();
-        }
-
-        public void CopyFrom(PairSet other)
-        {
-            Clear();
-            pairs.AddRange(other.pairs);
-            foreach (var p in other.pairs) keys.Add(p.key);
+            keyed = 0;
         }
     }
 
