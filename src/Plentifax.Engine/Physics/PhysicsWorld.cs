@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     readonly List<SolveContact> solveContacts = new();
     readonly List<long> candidates = new();
     int[] contactOfPair = [];
+    PairTest[] pairTests = [];
     float[] sortKeys = [];
     int[] sortOrder = [];
     // The order of the last sweep, kept while the list of colliders stays the same: things barely
@@ -262,8 +263,13 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
         FindCandidates(contactOffset + 0.05f, triggers: false);
         int pairs = candidates.Count;
-        if (contactOfPair.Length < pairs) contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+        if (contactOfPair.Length < pairs)
+        {
+            contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+            pairTests = new PairTest[contactOfPair.Length];
+        }
         Array.Fill(contactOfPair, -1, 0, pairs);
+        for (int p = 0; p < pairs; p++) pairTests[p].done = false;
         for (int iteration = 0; iteration < solverIterations; iteration++)
         {
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
@@ -276,14 +282,26 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
                 int bi = bodyOf[i], bj = bodyOf[j];
                 bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
 
-                var a = shapes[i];
-                var c = shapes[j];
-                if (bi >= 0) a.center += offsets[bi];
-                if (bj >= 0) c.center += offsets[bj];
-                if (!BoundsTouch(a.center, extents[i], c.center, extents[j], contactOffset)) continue;
-                if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
-
-                contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
+                // A pair whose bodies were not pushed since its last test in this move meets as it did then.
+                var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
+                var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
+                ref var test = ref pairTests[at];
+                if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
+                {
+                    var a = shapes[i];
+                    var c = shapes[j];
+                    if (bi >= 0) a.center += offsetI;
+                    if (bj >= 0) c.center += offsetJ;
+                    test.done = true;
+                    test.offsetI = offsetI;
+                    test.offsetJ = offsetJ;
+                    test.hit = BoundsTouch(a.center, extents[i], c.center, extents[j], contactOffset)
+                        && ColliderShape.Collide(a, c, contactOffset, out test.normal, out test.depth, out test.point);
+                    if (test.hit) contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), test.point, test.normal);
+                }
+                if (!test.hit) continue;
+                var normal = test.normal;
+                float depth = test.depth;
                 bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
                 if (!awake || depth <= 0f) continue;
                 float wi = dynI ? WeightOf(bi) : 0f, wj = dynJ ? WeightOf(bj) : 0f;
@@ -378,6 +396,19 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         if (wi > 0f) bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
         if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
+
+    /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
+    struct PairTest
+    {
+        public bool done, hit;
+        public Vector3 offsetI, offsetJ, normal, point;
+        public float depth;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
