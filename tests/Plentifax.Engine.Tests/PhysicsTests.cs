@@ -331,4 +331,44 @@ public class ShapeOverlapTests
         }
         Assert.True(quick > 25000 && slow > 12500, $"quick {quick}, full {slow}");
     }
+
+    /// <summary>
+    /// The solver prepares a box pair's axes once and tests it again as the boxes are pushed: every
+    /// answer (hit, normal, depth, point) must be the full test's, bit for bit, for turned, aligned
+    /// and nearly aligned boxes, touching, overlapping and apart.
+    /// </summary>
+    [Fact]
+    public void A_prepared_box_pair_answers_exactly_as_the_full_box_test()
+    {
+        var r = new Random(5);
+        var axes = new Vector3[ColliderShape.BoxPairAxes];
+        var reach = new float[ColliderShape.BoxPairAxes];
+        var reachOfA = new float[ColliderShape.BoxPairAxes];
+        int hits = 0, misses = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            var turnA = n % 3 == 0 ? Quaternion.Identity : RandomRotation(r);
+            // Every third pair turned alike, or all but alike, so edge axes fall away.
+            var turnB = n % 3 == 1 ? turnA : n % 3 == 2 ? Quaternion.Normalize(turnA * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1e-5f)) : RandomRotation(r);
+            var a = ColliderShape.Box(new Vector3(1f, 2f, -3f), turnA, RandomSize(r, 0.05f, 0.6f));
+            var b = ColliderShape.Box(a.center + RandomSize(r, -0.8f, 0.8f), turnB, RandomSize(r, 0.05f, 0.6f));
+            int count = ColliderShape.PrepareBoxPair(a, b, axes, reach, reachOfA);
+            for (int push = 0; push < 5; push++)
+            {
+                var movedA = a;
+                var movedB = b;
+                movedA.center += RandomSize(r, -0.2f, 0.2f) * push;
+                movedB.center += RandomSize(r, -0.2f, 0.2f) * push;
+                bool full = ColliderShape.Collide(movedA, movedB, 0.005f, out var normal, out float depth, out var point);
+                bool prepared = ColliderShape.BoxBoxPrepared(a, movedA.center, movedB.center, axes.AsSpan(0, count), reach.AsSpan(0, count),
+                    reachOfA.AsSpan(0, count), 0.005f, out var normal2, out float depth2, out var point2);
+                Assert.Equal(full, prepared);
+                if (!full) { misses++; continue; }
+                hits++;
+                Assert.Equal(BitConverter.SingleToInt32Bits(depth), BitConverter.SingleToInt32Bits(depth2));
+                Assert.True(normal.Equals(normal2) && point.Equals(point2), $"{normal} {normal2} {point} {point2}");
+            }
+        }
+        Assert.True(hits > 2000 && misses > 2000, $"hits {hits}, misses {misses}");
+    }
 }

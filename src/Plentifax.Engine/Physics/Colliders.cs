@@ -375,6 +375,74 @@ internal struct ColliderShape
         return true;
     }
 
+    /// <summary>Most axes <see cref="BoxBox"/> tries: three faces of each box and the edge directions between them.</summary>
+    public const int BoxPairAxes = 15;
+
+    /// <summary>
+    /// What <see cref="BoxBox"/> works out from the two boxes' turns and sizes alone, in its order:
+    /// each axis it tries (near-parallel edge pairs left out, as it leaves them), both boxes'
+    /// reach along it together, and the first box's alone. Moving the boxes changes none of it,
+    /// so a pair pushed apart step by step pays for it once. Returns how many axes were written.
+    /// </summary>
+    public static int PrepareBoxPair(in ColliderShape a, in ColliderShape b, Span<Vector3> axes, Span<float> reach, Span<float> reachOfA)
+    {
+        int n = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
+            float ra = a.ProjectedRadius(axis);
+            axes[n] = axis;
+            reach[n] = ra + b.ProjectedRadius(axis);
+            reachOfA[n++] = ra;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
+                float len = axis.Length();
+                if (len < 1e-4f) continue;
+                axis /= len;
+                float ra = a.ProjectedRadius(axis);
+                axes[n] = axis;
+                reach[n] = ra + b.ProjectedRadius(axis);
+                reachOfA[n++] = ra;
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// <see cref="Collide"/> for two boxes, given what <see cref="PrepareBoxPair"/> wrote for them:
+    /// the same answer, bit for bit, from the boxes' centres (the shapes' own centres are not read).
+    /// </summary>
+    public static bool BoxBoxPrepared(in ColliderShape a, Vector3 centerA, Vector3 centerB, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> reach,
+        ReadOnlySpan<float> reachOfA, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var d = centerB - centerA;
+        float best = float.MaxValue;
+        Vector3 bestAxis = Vector3.UnitY;
+        int bestAt = -1;
+        normal = default;
+        depth = 0;
+        point = default;
+        for (int k = 0; k < axes.Length; k++)
+        {
+            float overlap = reach[k] - MathF.Abs(Vector3.Dot(d, axes[k]));
+            if (overlap < -tolerance) return false;
+            // Edge axes win only when clearly better, as in the full test.
+            if (overlap * (k < 6 ? 1f : 1.05f) < best)
+            {
+                best = overlap;
+                bestAxis = axes[k];
+                bestAt = k;
+            }
+        }
+        normal = Vector3.Dot(d, bestAxis) > 0 ? -bestAxis : bestAxis;
+        depth = best;
+        float radius = bestAt >= 0 ? reachOfA[bestAt] : a.ProjectedRadius(normal);
+        point = centerA - normal * (radius - depth * 0.5f);
+        return true;
+    }
+
     static bool TestAxis(in ColliderShape a, in ColliderShape b, Vector3 d, Vector3 axis, float bias, float tolerance, ref float best, ref Vector3 bestAxis)
     {
         float overlap = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - MathF.Abs(Vector3.Dot(d, axis));

@@ -43,6 +43,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     readonly List<long> candidates = new();
     int[] contactOfPair = [];
     PairTest[] pairTests = [];
+    Vector3[] pairAxes = [];
+    float[] pairReach = [], pairReachOfA = [];
     float[] sortKeys = [];
     int[] sortOrder = [];
     // The order of the last sweep, kept while the list of colliders stays the same: things barely
@@ -267,9 +269,16 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         {
             contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
             pairTests = new PairTest[contactOfPair.Length];
+            pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
+            pairReach = new float[pairAxes.Length];
+            pairReachOfA = new float[pairAxes.Length];
         }
         Array.Fill(contactOfPair, -1, 0, pairs);
-        for (int p = 0; p < pairs; p++) pairTests[p].done = false;
+        for (int p = 0; p < pairs; p++)
+        {
+            pairTests[p].done = false;
+            pairTests[p].axes = -1;
+        }
         for (int iteration = 0; iteration < solverIterations; iteration++)
         {
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
@@ -288,15 +297,17 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
                 ref var test = ref pairTests[at];
                 if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
                 {
-                    var a = shapes[i];
-                    var c = shapes[j];
-                    if (bi >= 0) a.center += offsetI;
-                    if (bj >= 0) c.center += offsetJ;
+                    ref readonly var a = ref shapes[i];
+                    ref readonly var c = ref shapes[j];
+                    var centerA = a.center;
+                    var centerC = c.center;
+                    if (bi >= 0) centerA += offsetI;
+                    if (bj >= 0) centerC += offsetJ;
                     test.done = true;
                     test.offsetI = offsetI;
                     test.offsetJ = offsetJ;
-                    test.hit = BoundsTouch(a.center, extents[i], c.center, extents[j], contactOffset)
-                        && ColliderShape.Collide(a, c, contactOffset, out test.normal, out test.depth, out test.point);
+                    test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], contactOffset)
+                        && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point);
                     if (test.hit) contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), test.point, test.normal);
                 }
                 if (!test.hit) continue;
@@ -397,10 +408,32 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
 
+    /// <summary>The narrow phase of a solid pair, the two shapes moved to the given centres.</summary>
+    bool Collide(int pair, ref PairTest test, in ColliderShape a, in ColliderShape c, Vector3 centerA, Vector3 centerC, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        if (a.kind != ShapeKind.Box || c.kind != ShapeKind.Box)
+        {
+            var movedA = a;
+            var movedC = c;
+            movedA.center = centerA;
+            movedC.center = centerC;
+            return ColliderShape.Collide(movedA, movedC, contactOffset, out normal, out depth, out point);
+        }
+        // Boxes pushed apart over several passes: their axes and reaches stay as they are.
+        int start = pair * ColliderShape.BoxPairAxes;
+        if (test.axes < 0)
+            test.axes = ColliderShape.PrepareBoxPair(a, c, pairAxes.AsSpan(start, ColliderShape.BoxPairAxes),
+                pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes));
+        return ColliderShape.BoxBoxPrepared(a, centerA, centerC, pairAxes.AsSpan(start, test.axes), pairReach.AsSpan(start, test.axes),
+            pairReachOfA.AsSpan(start, test.axes), contactOffset, out normal, out depth, out point);
+    }
+
     /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
     struct PairTest
     {
         public bool done, hit;
+        /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
+        public int axes;
         public Vector3 offsetI, offsetJ, normal, point;
         public float depth;
     }
