@@ -81,6 +81,39 @@ public class PhysicsTests
         Assert.Equal(0f, log.lastCollision.contactPoint.Y, 1);
     }
 
+    /// <summary>
+    /// A collider belongs to the nearest body above it at every step, however that changes: a body
+    /// added to its parent takes it along (here: is pushed out of the floor it was sunk into), and
+    /// once that body is gone the collider stands fixed again.
+    /// </summary>
+    [Fact]
+    public void A_collider_follows_a_body_added_to_its_parent_and_stays_put_once_the_body_is_gone()
+    {
+        GameObject? parent = null;
+        using var host = Host(() =>
+        {
+            Floor();
+            parent = new GameObject("Crate");
+            parent.transform.position = new Vector3(0, 0.1f, 0);
+            var side = new GameObject("Side");
+            side.transform.SetParent(parent.transform, false);
+            side.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        });
+        host.RunFor(0.5);
+        Assert.Equal(0.1f, parent!.transform.position.Y, 3);
+        var body = parent.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        host.RunFor(1);
+        Assert.Equal(0.25f, parent.transform.position.Y, 2);
+        EngineObject.Destroy(body);
+        host.RunFor(0.2);
+        // A body dropped on it now meets a fixed box.
+        var dropped = Dropped("Product", false, new Vector3(0, 1.5f, 0));
+        host.RunFor(2);
+        Assert.Equal(0.75f, dropped.position.Y, 2);
+        Assert.Equal(0.25f, parent.transform.position.Y, 2);
+    }
+
     [Fact]
     public void Moves_slide_a_resting_body_without_friction_and_a_sideways_throw_is_stopped_by_it()
     {

@@ -18,6 +18,27 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
+    // The body as last looked up. Which body a collider belongs to changes only when a body comes
+    // or goes, or when the collider's object or an ancestor is moved to another parent; the
+    // physics step asks every step.
+    Rigidbody? cachedBody;
+    int cachedBodyVersion, cachedBodiesVersion;
+    bool bodyCached;
+
+    /// <summary><see cref="attachedRigidbody"/>, looked up again only when it may have changed.</summary>
+    internal Rigidbody? AttachedBodyNow()
+    {
+        int version = transform.version, bodies = Rigidbody.bodiesVersion;
+        if (!bodyCached || version != cachedBodyVersion || bodies != cachedBodiesVersion)
+        {
+            cachedBody = attachedRigidbody;
+            cachedBodyVersion = version;
+            cachedBodiesVersion = bodies;
+            bodyCached = true;
+        }
+        return cachedBody;
+    }
+
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => ComputeShape().Bounds;
 

@@ -169,7 +169,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var body = c.attachedRigidbody;
+            var body = c.AttachedBodyNow();
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
             if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);

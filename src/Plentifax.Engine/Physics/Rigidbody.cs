@@ -120,6 +120,27 @@ public sealed class Rigidbody : Component
     public void WakeUp() => sleeping = false;
     public bool IsSleeping() => sleeping;
 
-    protected internal override void OnEnable() => GameEngine.Current?.System<PhysicsWorld>().Register(this);
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+    /// <summary>
+    /// Moves whenever a body comes or goes anywhere, so colliders know that the body they belong to
+    /// may have changed (a move of their own transform or an ancestor tells them the rest).
+    /// </summary>
+    internal static int bodiesVersion;
+
+    static void BodiesChanged() => Interlocked.Increment(ref bodiesVersion);
+
+    protected internal override void Awake() => BodiesChanged();
+
+    protected internal override void OnEnable()
+    {
+        BodiesChanged();
+        GameEngine.Current?.System<PhysicsWorld>().Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        BodiesChanged();
+        GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+    }
+
+    protected internal override void OnDestroy() => BodiesChanged();
 }
