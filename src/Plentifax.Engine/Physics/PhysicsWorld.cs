@@ -51,6 +51,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // move between sweeps, so it needs only a few swaps to be sorted again.
     bool orderKept;
     Vector3[] boxMin = [], boxMax = [];
+    byte[] roles = [];
+    const byte TriggerRole = 1, PushedRole = 2;
     PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
     readonly List<RaycastHit> hitScratch = new();
@@ -489,6 +491,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             sortOrder = new int[shapes.Length];
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
+            roles = new byte[shapes.Length];
         }
         bool comparable = true;
         for (int i = 0; i < n; i++)
@@ -497,6 +500,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
             comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
+            int body = bodyOf[i];
+            roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
         }
         // Which of two boxes starting at the same x comes first changes nothing found, so any
         // sorted order will do, unless a broken position (not a number) makes ties matter.
@@ -530,15 +535,15 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
+            int roleI = roles[i];
             for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
             {
                 int j = sortOrder[b];
+                // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
+                int role = roleI | roles[j];
+                if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
                 if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
-                int bi = bodyOf[i], bj = bodyOf[j];
-                if (bi == bj) continue; // parts of one body, or two fixed things
-                bool trigger = colliders[i].isTrigger || colliders[j].isTrigger;
-                if (trigger != triggers) continue;
-                if (!triggers && !(bi >= 0 && !bodies[bi].isKinematic) && !(bj >= 0 && !bodies[bj].isKinematic)) continue;
+                if (bodyOf[i] == bodyOf[j]) continue; // parts of one body, or two fixed things
                 candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
             }
         }
