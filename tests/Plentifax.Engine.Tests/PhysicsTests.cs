@@ -81,6 +81,39 @@ public class PhysicsTests
         Assert.Equal(0f, log.lastCollision.contactPoint.Y, 1);
     }
 
+    /// <summary>
+    /// A collider belongs to the nearest body above it at every step, however that changes: a body
+    /// added to its parent takes it along (here: is pushed out of the floor it was sunk into), and
+    /// once that body is gone the collider stands fixed again.
+    /// </summary>
+    [Fact]
+    public void A_collider_follows_a_body_added_to_its_parent_and_stays_put_once_the_body_is_gone()
+    {
+        GameObject? parent = null;
+        using var host = Host(() =>
+        {
+            Floor();
+            parent = new GameObject("Crate");
+            parent.transform.position = new Vector3(0, 0.1f, 0);
+            var side = new GameObject("Side");
+            side.transform.SetParent(parent.transform, false);
+            side.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        });
+        host.RunFor(0.5);
+        Assert.Equal(0.1f, parent!.transform.position.Y, 3);
+        var body = parent.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        host.RunFor(1);
+        Assert.Equal(0.25f, parent.transform.position.Y, 2);
+        EngineObject.Destroy(body);
+        host.RunFor(0.2);
+        // A body dropped on it now meets a fixed box.
+        var dropped = Dropped("Product", false, new Vector3(0, 1.5f, 0));
+        host.RunFor(2);
+        Assert.Equal(0.75f, dropped.position.Y, 2);
+        Assert.Equal(0.25f, parent.transform.position.Y, 2);
+    }
+
     [Fact]
     public void Moves_slide_a_resting_body_without_friction_and_a_sideways_throw_is_stopped_by_it()
     {
@@ -285,5 +318,90 @@ public class PhysicsStackTests
         for (int i = 0; i < 4; i++)
             for (int j = i + 1; j < 4; j++)
                 Assert.True(Vector3.Distance(bodies[i].position, bodies[j].position) > 0.95f, "the boxes no longer overlap");
+    }
+}
+
+public class ShapeOverlapTests
+{
+    static Quaternion RandomRotation(Random r) =>
+        Quaternion.Normalize(new Quaternion((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f));
+
+    static Vector3 RandomSize(Random r, float low, float high) =>
+        new(low + (float)r.NextDouble() * (high - low), low + (float)r.NextDouble() * (high - low), low + (float)r.NextDouble() * (high - low));
+
+    /// <summary>
+    /// The trigger step skips the full box test when one centre lies well inside the other box.
+    /// Boxes of every size and turn, with centres placed deep inside, just inside and just outside
+    /// the other's faces: wherever the quick answer says "overlapping", the full test must agree.
+    /// </summary>
+    [Fact]
+    public void A_quick_overlap_answer_always_agrees_with_the_full_box_test()
+    {
+        var r = new Random(11);
+        int quick = 0, slow = 0;
+        for (int n = 0; n < 50000; n++)
+        {
+            float scale = n % 3 == 0 ? 0.01f : n % 3 == 1 ? 1f : 50f;
+            var big = ColliderShape.Box(new Vector3(3f, -2f, 7f) * scale, n % 4 == 0 ? Quaternion.Identity : RandomRotation(r), RandomSize(r, 0.05f, 2f) * scale);
+            // A point near the big box's surface (or deep inside), in its own frame.
+            var local = new Vector3(
+                big.half.X * (2f * (float)r.NextDouble() - 1f),
+                big.half.Y * (2f * (float)r.NextDouble() - 1f),
+                big.half.Z * (2f * (float)r.NextDouble() - 1f));
+            int face = r.Next(3);
+            float edge = (face == 0 ? big.half.X : face == 1 ? big.half.Y : big.half.Z) * (1f + ((float)r.NextDouble() - 0.5f) * 0.002f);
+            if (n % 2 == 0) local = face == 0 ? local with { X = edge } : face == 1 ? local with { Y = edge } : local with { Z = edge };
+            var centre = big.center + big.ax * local.X + big.ay * local.Y + big.az * local.Z;
+            // Thin, flat or tiny small boxes, so the big box's own faces decide.
+            var small = ColliderShape.Box(centre, RandomRotation(r), RandomSize(r, 0f, 0.3f) * scale * (n % 5 == 0 ? 0.001f : 1f));
+            foreach (var (a, b) in new[] { (small, big), (big, small) })
+            {
+                if (!ColliderShape.CertainlyOverlap(a, b)) { slow++; continue; }
+                quick++;
+                Assert.True(ColliderShape.Collide(a, b, 0f, out _, out float depth, out _) && depth > 0f,
+                    $"quick answer overlapping, full test not: {a.center} {a.half} vs {b.center} {b.half}");
+            }
+        }
+        Assert.True(quick > 25000 && slow > 12500, $"quick {quick}, full {slow}");
+    }
+
+    /// <summary>
+    /// The solver prepares a box pair's axes once and tests it again as the boxes are pushed: every
+    /// answer (hit, normal, depth, point) must be the full test's, bit for bit, for turned, aligned
+    /// and nearly aligned boxes, touching, overlapping and apart.
+    /// </summary>
+    [Fact]
+    public void A_prepared_box_pair_answers_exactly_as_the_full_box_test()
+    {
+        var r = new Random(5);
+        var axes = new Vector3[ColliderShape.BoxPairAxes];
+        var reach = new float[ColliderShape.BoxPairAxes];
+        var reachOfA = new float[ColliderShape.BoxPairAxes];
+        int hits = 0, misses = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            var turnA = n % 3 == 0 ? Quaternion.Identity : RandomRotation(r);
+            // Every third pair turned alike, or all but alike, so edge axes fall away.
+            var turnB = n % 3 == 1 ? turnA : n % 3 == 2 ? Quaternion.Normalize(turnA * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1e-5f)) : RandomRotation(r);
+            var a = ColliderShape.Box(new Vector3(1f, 2f, -3f), turnA, RandomSize(r, 0.05f, 0.6f));
+            var b = ColliderShape.Box(a.center + RandomSize(r, -0.8f, 0.8f), turnB, RandomSize(r, 0.05f, 0.6f));
+            int count = ColliderShape.PrepareBoxPair(a, b, axes, reach, reachOfA);
+            for (int push = 0; push < 5; push++)
+            {
+                var movedA = a;
+                var movedB = b;
+                movedA.center += RandomSize(r, -0.2f, 0.2f) * push;
+                movedB.center += RandomSize(r, -0.2f, 0.2f) * push;
+                bool full = ColliderShape.Collide(movedA, movedB, 0.005f, out var normal, out float depth, out var point);
+                bool prepared = ColliderShape.BoxBoxPrepared(a, movedA.center, movedB.center, axes.AsSpan(0, count), reach.AsSpan(0, count),
+                    reachOfA.AsSpan(0, count), 0.005f, out var normal2, out float depth2, out var point2);
+                Assert.Equal(full, prepared);
+                if (!full) { misses++; continue; }
+                hits++;
+                Assert.Equal(BitConverter.SingleToInt32Bits(depth), BitConverter.SingleToInt32Bits(depth2));
+                Assert.True(normal.Equals(normal2) && point.Equals(point2), $"{normal} {normal2} {point} {point2}");
+            }
+        }
+        Assert.True(hits > 2000 && misses > 2000, $"hits {hits}, misses {misses}");
     }
 }

@@ -18,10 +18,66 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
+    // The body as last looked up. Which body a collider belongs to changes only when a body comes
+    // or goes, or when the collider's object or an ancestor is moved to another parent; the
+    // physics step asks every step.
+    Rigidbody? cachedBody;
+    int cachedBodyVersion, cachedBodiesVersion;
+    bool bodyCached;
+
+    /// <summary><see cref="attachedRigidbody"/>, looked up again only when it may have changed.</summary>
+    internal Rigidbody? AttachedBodyNow()
+    {
+        int version = transform.version, bodies = Rigidbody.bodiesVersion;
+        if (!bodyCached || version != cachedBodyVersion || bodies != cachedBodiesVersion)
+        {
+            cachedBody = attachedRigidbody;
+            cachedBodyVersion = version;
+            cachedBodiesVersion = bodies;
+            bodyCached = true;
+        }
+        return cachedBody;
+    }
+
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => ComputeShape().Bounds;
 
     internal abstract ColliderShape ComputeShape();
+
+    /// <summary>The inputs of the world shape besides the transform: centre and size (or radius).</summary>
+    internal abstract void ShapeInputs(out Vector3 first, out Vector3 second);
+
+    // The world shape as last computed, with what it was computed from. A transform's version moves
+    // on every change of it or of an ancestor, so an unchanged version and unchanged inputs give
+    // the same shape bit for bit: the physics step asks for it many times and only pays once.
+    ColliderShape cachedShape;
+    Vector3 cachedExtents;
+    Vector3 cachedFirst, cachedSecond;
+    int cachedVersion;
+    bool shapeCached;
+
+    /// <summary>The world shape now, and its half extents along the world axes.</summary>
+    internal ref readonly ColliderShape CurrentShape(out Vector3 extents)
+    {
+        int version = transform.version;
+        ShapeInputs(out var first, out var second);
+        if (!shapeCached || version != cachedVersion || !SameBits(first, cachedFirst) || !SameBits(second, cachedSecond))
+        {
+            cachedShape = ComputeShape();
+            cachedExtents = cachedShape.Extents;
+            cachedVersion = version;
+            cachedFirst = first;
+            cachedSecond = second;
+            shapeCached = true;
+        }
+        extents = cachedExtents;
+        return ref cachedShape;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Casts a ray against this collider alone (enabled or not).</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
@@ -54,6 +110,12 @@ public sealed class BoxCollider : Collider
         var half = Vector3.Abs(size * s) * 0.5f;
         return ColliderShape.Box(t.TransformPoint(center), t.rotation, half);
     }
+
+    internal override void ShapeInputs(out Vector3 first, out Vector3 second)
+    {
+        first = center;
+        second = size;
+    }
 }
 
 /// <summary>A ball in the object's space; the largest axis of the object's scale scales the radius.</summary>
@@ -67,6 +129,12 @@ public sealed class SphereCollider : Collider
         var t = transform;
         var s = Vector3.Abs(t.lossyScale);
         return ColliderShape.Sphere(t.TransformPoint(center), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
+    internal override void ShapeInputs(out Vector3 first, out Vector3 second)
+    {
+        first = center;
+        second = new Vector3(radius, 0f, 0f);
     }
 }
 
@@ -235,6 +303,31 @@ internal struct ColliderShape
         return BoxBox(a, b, tolerance, out normal, out depth, out point);
     }
 
+    /// <summary>
+    /// Whether two boxes certainly overlap deeper than zero, found without the full test: the centre
+    /// of one lies inside the other, clear of its faces by a margin far above rounding. Then every
+    /// axis <see cref="BoxBox"/> could try shows a positive overlap (the other box's centre alone
+    /// already projects inside this one's shadow), so it would answer true with a positive depth.
+    /// False says nothing: the full test decides.
+    /// </summary>
+    public static bool CertainlyOverlap(in ColliderShape a, in ColliderShape b)
+    {
+        if (a.kind != ShapeKind.Box || b.kind != ShapeKind.Box) return false;
+        var d = b.center - a.center;
+        var ad = Vector3.Abs(d);
+        // Rounding in the full test stays below a millionth of the sizes involved.
+        float scale = ad.X + ad.Y + ad.Z + a.half.X + a.half.Y + a.half.Z + b.half.X + b.half.Y + b.half.Z;
+        if (!(scale > 1e-20f)) return false;
+        float margin = scale * 1e-4f;
+        return CentreWellInside(d, b, margin) || CentreWellInside(d, a, margin);
+    }
+
+    /// <summary>Whether the point at <paramref name="offset"/> (or minus it) from the box's centre lies inside it, clear of every face by the margin.</summary>
+    static bool CentreWellInside(Vector3 offset, in ColliderShape box, float margin) =>
+        MathF.Abs(Vector3.Dot(offset, box.ax)) + margin < box.half.X
+        && MathF.Abs(Vector3.Dot(offset, box.ay)) + margin < box.half.Y
+        && MathF.Abs(Vector3.Dot(offset, box.az)) + margin < box.half.Z;
+
     static bool SphereSphere(in ColliderShape a, in ColliderShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
         var d = a.center - b.center;
@@ -300,6 +393,74 @@ internal struct ColliderShape
         normal = Vector3.Dot(d, bestAxis) > 0 ? -bestAxis : bestAxis;
         depth = best;
         point = a.center - normal * (a.ProjectedRadius(normal) - depth * 0.5f);
+        return true;
+    }
+
+    /// <summary>Most axes <see cref="BoxBox"/> tries: three faces of each box and the edge directions between them.</summary>
+    public const int BoxPairAxes = 15;
+
+    /// <summary>
+    /// What <see cref="BoxBox"/> works out from the two boxes' turns and sizes alone, in its order:
+    /// each axis it tries (near-parallel edge pairs left out, as it leaves them), both boxes'
+    /// reach along it together, and the first box's alone. Moving the boxes changes none of it,
+    /// so a pair pushed apart step by step pays for it once. Returns how many axes were written.
+    /// </summary>
+    public static int PrepareBoxPair(in ColliderShape a, in ColliderShape b, Span<Vector3> axes, Span<float> reach, Span<float> reachOfA)
+    {
+        int n = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
+            float ra = a.ProjectedRadius(axis);
+            axes[n] = axis;
+            reach[n] = ra + b.ProjectedRadius(axis);
+            reachOfA[n++] = ra;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
+                float len = axis.Length();
+                if (len < 1e-4f) continue;
+                axis /= len;
+                float ra = a.ProjectedRadius(axis);
+                axes[n] = axis;
+                reach[n] = ra + b.ProjectedRadius(axis);
+                reachOfA[n++] = ra;
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// <see cref="Collide"/> for two boxes, given what <see cref="PrepareBoxPair"/> wrote for them:
+    /// the same answer, bit for bit, from the boxes' centres (the shapes' own centres are not read).
+    /// </summary>
+    public static bool BoxBoxPrepared(in ColliderShape a, Vector3 centerA, Vector3 centerB, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> reach,
+        ReadOnlySpan<float> reachOfA, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var d = centerB - centerA;
+        float best = float.MaxValue;
+        Vector3 bestAxis = Vector3.UnitY;
+        int bestAt = -1;
+        normal = default;
+        depth = 0;
+        point = default;
+        for (int k = 0; k < axes.Length; k++)
+        {
+            float overlap = reach[k] - MathF.Abs(Vector3.Dot(d, axes[k]));
+            if (overlap < -tolerance) return false;
+            // Edge axes win only when clearly better, as in the full test.
+            if (overlap * (k < 6 ? 1f : 1.05f) < best)
+            {
+                best = overlap;
+                bestAxis = axes[k];
+                bestAt = k;
+            }
+        }
+        normal = Vector3.Dot(d, bestAxis) > 0 ? -bestAxis : bestAxis;
+        depth = best;
+        float radius = bestAt >= 0 ? reachOfA[bestAt] : a.ProjectedRadius(normal);
+        point = centerA - normal * (radius - depth * 0.5f);
         return true;
     }
 

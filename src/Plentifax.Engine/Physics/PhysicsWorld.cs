@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     // Scratch of one step, kept between steps so a running world allocates nothing.
     ColliderShape[] shapes = new ColliderShape[16];
+    Vector3[] extents = new Vector3[16];
     int[] bodyOf = new int[16];
     Vector3[] offsets = new Vector3[16];
     float[] minExtent = new float[16];
@@ -41,10 +42,18 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     readonly List<SolveContact> solveContacts = new();
     readonly List<long> candidates = new();
     int[] contactOfPair = [];
+    PairTest[] pairTests = [];
+    Vector3[] pairAxes = [];
+    float[] pairReach = [], pairReachOfA = [];
     float[] sortKeys = [];
     int[] sortOrder = [];
+    // The order of the last sweep, kept while the list of colliders stays the same: things barely
+    // move between sweeps, so it needs only a few swaps to be sorted again.
+    bool orderKept;
     Vector3[] boxMin = [], boxMax = [];
-    readonly PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
+    byte[] roles = [];
+    const byte TriggerRole = 1, PushedRole = 2;
+    PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
     readonly List<RaycastHit> hitScratch = new();
 
@@ -59,10 +68,15 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     internal void Register(Collider c)
     {
-        if (!colliders.Contains(c)) colliders.Add(c);
+        if (colliders.Contains(c)) return;
+        colliders.Add(c);
+        orderKept = false;
     }
 
-    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        if (colliders.Remove(c)) orderKept = false;
+    }
 
     internal void Register(Rigidbody b)
     {
@@ -123,7 +137,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
-            if (b.pendingPosition is Vector3 p) t.position = p;
+            if (b.pendingPosition is Vector3 p) b.SetWorldPosition(p);
             b.pendingPosition = null;
             b.pendingRotation = null;
             b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
@@ -137,6 +151,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         if (shapes.Length >= n) return;
         int size = Math.Max(n, shapes.Length * 2);
         shapes = new ColliderShape[size];
+        extents = new Vector3[size];
         bodyOf = new int[size];
         offsets = new Vector3[size];
         minExtent = new float[size];
@@ -148,15 +163,26 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void BindColliders()
     {
-        for (int b = 0; b < bodies.Count; b++) minExtent[b] = float.MaxValue;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            minExtent[b] = float.MaxValue;
+            bodies[b].worldIndex = b;
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var body = c.attachedRigidbody;
-            int index = body != null && body.isActiveAndEnabled ? bodies.IndexOf(body) : -1;
+            var body = c.AttachedBodyNow();
+            int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
-            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.ComputeShape().SmallestHalfExtent);
+            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);
         }
+    }
+
+    int IndexOf(Rigidbody body)
+    {
+        int k = body.worldIndex;
+        // A body in another engine's world carries that world's index.
+        return (uint)k < (uint)bodies.Count && bodies[k] == body ? k : bodies.IndexOf(body);
     }
 
     Vector3 VelocityOf(int body) => body < 0 ? Vector3.Zero : bodies[body].isKinematic ? bodies[body].stepVelocity : bodies[body].velocity;
@@ -178,7 +204,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
-            if (v != Vector3.Zero) body.transform.position += v * h;
+            if (v != Vector3.Zero) body.SetWorldPosition(body.transform.position + v * h);
         }
 
         solveContacts.Clear();
@@ -235,15 +261,26 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SolvePositions(float h)
     {
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        TakeShapes();
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
         FindCandidates(contactOffset + 0.05f, triggers: false);
         int pairs = candidates.Count;
-        if (contactOfPair.Length < pairs) contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+        if (contactOfPair.Length < pairs)
+        {
+            contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+            pairTests = new PairTest[contactOfPair.Length];
+            pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
+            pairReach = new float[pairAxes.Length];
+            pairReachOfA = new float[pairAxes.Length];
+        }
         Array.Fill(contactOfPair, -1, 0, pairs);
+        for (int p = 0; p < pairs; p++)
+        {
+            pairTests[p].done = false;
+            pairTests[p].axes = -1;
+        }
         for (int iteration = 0; iteration < solverIterations; iteration++)
         {
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
@@ -256,14 +293,28 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
                 int bi = bodyOf[i], bj = bodyOf[j];
                 bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
 
-                var a = shapes[i];
-                var c = shapes[j];
-                if (bi >= 0) a.center += offsets[bi];
-                if (bj >= 0) c.center += offsets[bj];
-                if (!BoundsTouch(a, c, contactOffset)) continue;
-                if (!ColliderShape.Collide(a, c, contactOffset, out var normal, out float depth, out var point)) continue;
-
-                contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), point, normal);
+                // A pair whose bodies were not pushed since its last test in this move meets as it did then.
+                var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
+                var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
+                ref var test = ref pairTests[at];
+                if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
+                {
+                    ref readonly var a = ref shapes[i];
+                    ref readonly var c = ref shapes[j];
+                    var centerA = a.center;
+                    var centerC = c.center;
+                    if (bi >= 0) centerA += offsetI;
+                    if (bj >= 0) centerC += offsetJ;
+                    test.done = true;
+                    test.offsetI = offsetI;
+                    test.offsetJ = offsetJ;
+                    test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], contactOffset)
+                        && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point);
+                    if (test.hit) contactsNow.AddOnce(colliders[i], colliders[j], VelocityOf(bj) - VelocityOf(bi), test.point, test.normal);
+                }
+                if (!test.hit) continue;
+                var normal = test.normal;
+                float depth = test.depth;
                 bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
                 if (!awake || depth <= 0f) continue;
                 float wi = dynI ? WeightOf(bi) : 0f, wj = dynJ ? WeightOf(bj) : 0f;
@@ -295,7 +346,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             }
         }
         for (int b = 0; b < bodies.Count; b++)
-            if (offsets[b] != Vector3.Zero) bodies[b].transform.position += offsets[b];
+            if (offsets[b] != Vector3.Zero) bodies[b].SetWorldPosition(bodies[b].transform.position + offsets[b]);
     }
 
     int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
@@ -359,27 +410,69 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
 
+    /// <summary>The narrow phase of a solid pair, the two shapes moved to the given centres.</summary>
+    bool Collide(int pair, ref PairTest test, in ColliderShape a, in ColliderShape c, Vector3 centerA, Vector3 centerC, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        if (a.kind != ShapeKind.Box || c.kind != ShapeKind.Box)
+        {
+            var movedA = a;
+            var movedC = c;
+            movedA.center = centerA;
+            movedC.center = centerC;
+            return ColliderShape.Collide(movedA, movedC, contactOffset, out normal, out depth, out point);
+        }
+        // Boxes pushed apart over several passes: their axes and reaches stay as they are.
+        int start = pair * ColliderShape.BoxPairAxes;
+        if (test.axes < 0)
+            test.axes = ColliderShape.PrepareBoxPair(a, c, pairAxes.AsSpan(start, ColliderShape.BoxPairAxes),
+                pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes));
+        return ColliderShape.BoxBoxPrepared(a, centerA, centerC, pairAxes.AsSpan(start, test.axes), pairReach.AsSpan(start, test.axes),
+            pairReachOfA.AsSpan(start, test.axes), contactOffset, out normal, out depth, out point);
+    }
+
+    /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
+    struct PairTest
+    {
+        public bool done, hit;
+        /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
+        public int axes;
+        public Vector3 offsetI, offsetJ, normal, point;
+        public float depth;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
 
-    static bool BoundsTouch(in ColliderShape a, in ColliderShape b, float margin)
+    static bool BoundsTouch(Vector3 centerA, Vector3 extentsA, Vector3 centerB, Vector3 extentsB, float margin)
     {
-        var d = Vector3.Abs(a.center - b.center);
-        var r = a.Extents + b.Extents + new Vector3(margin);
+        var d = Vector3.Abs(centerA - centerB);
+        var r = extentsA + extentsB + new Vector3(margin);
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
+    }
+
+    /// <summary>Every collider's world shape as it stands, computed again only where something moved.</summary>
+    void TakeShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++) shapes[i] = colliders[i].CurrentShape(out extents[i]);
     }
 
     void FindTriggers()
     {
         triggersNow.Clear();
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++) shapes[i] = colliders[i].ComputeShape();
+        TakeShapes();
         FindCandidates(0f, triggers: true);
         foreach (long pair in candidates)
         {
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
-            if (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f)
-                triggersNow.AddOnce(colliders[i], colliders[j], default, default, default);
+            // Most overlaps are products lying well inside a belt's volume: no need for the full test.
+            if (ColliderShape.CertainlyOverlap(shapes[i], shapes[j])
+                || (ColliderShape.Collide(shapes[i], shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
+                triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
     }
 
@@ -398,28 +491,59 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             sortOrder = new int[shapes.Length];
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
+            roles = new byte[shapes.Length];
         }
+        bool comparable = true;
         for (int i = 0; i < n; i++)
         {
-            var e = shapes[i].Extents + new Vector3(margin);
+            var e = extents[i] + new Vector3(margin);
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
-            sortKeys[i] = boxMin[i].X;
-            sortOrder[i] = i;
+            comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
+            int body = bodyOf[i];
+            roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
         }
-        Array.Sort(sortKeys, sortOrder, 0, n);
+        // Which of two boxes starting at the same x comes first changes nothing found, so any
+        // sorted order will do, unless a broken position (not a number) makes ties matter.
+        if (orderKept && comparable && sortOrder.Length >= n)
+        {
+            for (int a = 0; a < n; a++) sortKeys[a] = boxMin[sortOrder[a]].X;
+            for (int a = 1; a < n; a++)
+            {
+                float key = sortKeys[a];
+                if (sortKeys[a - 1] <= key) continue;
+                int index = sortOrder[a], b = a - 1;
+                for (; b >= 0 && sortKeys[b] > key; b--)
+                {
+                    sortKeys[b + 1] = sortKeys[b];
+                    sortOrder[b + 1] = sortOrder[b];
+                }
+                sortKeys[b + 1] = key;
+                sortOrder[b + 1] = index;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                sortKeys[i] = boxMin[i].X;
+                sortOrder[i] = i;
+            }
+            Array.Sort(sortKeys, sortOrder, 0, n);
+            orderKept = comparable;
+        }
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
+            int roleI = roles[i];
             for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
             {
                 int j = sortOrder[b];
+                // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
+                int role = roleI | roles[j];
+                if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
                 if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
-                int bi = bodyOf[i], bj = bodyOf[j];
-                if (bi == bj) continue; // parts of one body, or two fixed things
-                bool trigger = colliders[i].isTrigger || colliders[j].isTrigger;
-                if (trigger != triggers) continue;
-                if (!triggers && !(bi >= 0 && !bodies[bi].isKinematic) && !(bj >= 0 && !bodies[bj].isKinematic)) continue;
+                if (bodyOf[i] == bodyOf[j]) continue; // parts of one body, or two fixed things
                 candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
             }
         }
@@ -430,33 +554,41 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SendEvents()
     {
+        // Mostly the same pairs come in the same order as the step before: then nothing began or ended.
         // Exits before enters, so a thing passing from one volume into the next leaves first.
-        foreach (var p in triggersBefore.pairs)
-            if (!triggersNow.Contains(p.key))
-            {
-                SendTrigger(p.a, p.b, enter: false);
-                SendTrigger(p.b, p.a, enter: false);
-            }
-        foreach (var p in triggersNow.pairs)
-            if (!triggersBefore.Contains(p.key))
-            {
-                SendTrigger(p.a, p.b, enter: true);
-                SendTrigger(p.b, p.a, enter: true);
-            }
-        foreach (var p in contactsBefore.pairs)
-            if (!contactsNow.Contains(p.key))
-            {
-                SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
-                SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
-            }
-        foreach (var p in contactsNow.pairs)
-            if (!contactsBefore.Contains(p.key))
-            {
-                SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
-                SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
-            }
-        triggersBefore.CopyFrom(triggersNow);
-        contactsBefore.CopyFrom(contactsNow);
+        if (!triggersNow.SameInOrder(triggersBefore))
+        {
+            foreach (var p in triggersBefore.pairs)
+                if (!triggersNow.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: false);
+                    SendTrigger(p.b, p.a, enter: false);
+                }
+            foreach (var p in triggersNow.pairs)
+                if (!triggersBefore.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: true);
+                    SendTrigger(p.b, p.a, enter: true);
+                }
+        }
+        if (!contactsNow.SameInOrder(contactsBefore))
+        {
+            foreach (var p in contactsBefore.pairs)
+                if (!contactsNow.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
+                    SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
+                }
+            foreach (var p in contactsNow.pairs)
+                if (!contactsBefore.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
+                    SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
+                }
+        }
+        // This step's pairs are the next one's earlier pairs; the old set is cleared before it is filled again.
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
     }
 
     void SendTrigger(Collider self, Collider other, bool enter)
@@ -573,7 +705,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     sealed class PairSet
     {
         public readonly List<Pair> pairs = new();
+        // The keys of the pairs, filled only when a look-up needs them: most steps never ask.
         readonly HashSet<long> keys = new();
+        int keyed;
 
         public static long Key(Collider a, Collider b)
         {
@@ -581,25 +715,44 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
         }
 
-        public bool Contains(long key) => keys.Contains(key);
+        void CatchUpKeys()
+        {
+            for (; keyed < pairs.Count; keyed++) keys.Add(pairs[keyed].key);
+        }
+
+        public bool Contains(long key)
+        {
+            CatchUpKeys();
+            return keys.Contains(key);
+        }
 
         public void AddOnce(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
         {
+            CatchUpKeys();
             long key = Key(a, b);
-            if (keys.Add(key)) pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+            if (!keys.Add(key)) return;
+            pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+            keyed++;
+        }
+
+        /// <summary>Adds a pair the set cannot hold yet.</summary>
+        public void AddNew(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+            pairs.Add(new Pair(Key(a, b), a, b, relativeVelocity, point, normal));
+
+        /// <summary>Whether both sets hold the same pairs in the same order (and so the same pairs).</summary>
+        public bool SameInOrder(PairSet other)
+        {
+            if (pairs.Count != other.pairs.Count) return false;
+            for (int k = 0; k < pairs.Count; k++)
+                if (pairs[k].key != other.pairs[k].key) return false;
+            return true;
         }
 
         public void Clear()
         {
             pairs.Clear();
             keys.Clear();
-        }
-
-        public void CopyFrom(PairSet other)
-        {
-            Clear();
-            pairs.AddRange(other.pairs);
-            foreach (var p in other.pairs) keys.Add(p.key);
+            keyed = 0;
         }
     }
 

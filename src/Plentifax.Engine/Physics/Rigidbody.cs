@@ -36,6 +36,33 @@ public sealed class Rigidbody : Component
     internal bool sleeping;
     /// <summary>The kinematic displacement of the current step divided by its length, for contacts.</summary>
     internal Vector3 stepVelocity;
+    /// <summary>Where the body stood in its world's list at the last step (checked before use).</summary>
+    internal int worldIndex = -1;
+
+    // The parent's world-to-local matrix, kept while the parent does not change: moving a body
+    // every step would otherwise invert the same matrix over and over.
+    Transform? inverseParent;
+    int inverseParentVersion;
+    Matrix4x4 inverseParentMatrix;
+
+    /// <summary>Sets the world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
+    internal void SetWorldPosition(Vector3 value)
+    {
+        var t = transform;
+        var parent = t.parent;
+        if (parent == null)
+        {
+            t.localPosition = value;
+            return;
+        }
+        if (parent != inverseParent || parent.version != inverseParentVersion)
+        {
+            inverseParentMatrix = parent.worldToLocalMatrix;
+            inverseParent = parent;
+            inverseParentVersion = parent.version;
+        }
+        t.localPosition = Vector3.Transform(value, inverseParentMatrix);
+    }
 
     public Vector3 velocity
     {
@@ -93,6 +120,27 @@ public sealed class Rigidbody : Component
     public void WakeUp() => sleeping = false;
     public bool IsSleeping() => sleeping;
 
-    protected internal override void OnEnable() => GameEngine.Current?.System<PhysicsWorld>().Register(this);
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+    /// <summary>
+    /// Moves whenever a body comes or goes anywhere, so colliders know that the body they belong to
+    /// may have changed (a move of their own transform or an ancestor tells them the rest).
+    /// </summary>
+    internal static int bodiesVersion;
+
+    static void BodiesChanged() => Interlocked.Increment(ref bodiesVersion);
+
+    protected internal override void Awake() => BodiesChanged();
+
+    protected internal override void OnEnable()
+    {
+        BodiesChanged();
+        GameEngine.Current?.System<PhysicsWorld>().Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        BodiesChanged();
+        GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+    }
+
+    protected internal override void OnDestroy() => BodiesChanged();
 }
