@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // Scratch of one step, kept between steps so a running world allocates nothing.
     ColliderShape[] shapes = new ColliderShape[16];
     Vector3[] extents = new Vector3[16];
+    int[] shapeStamps = new int[16];
     int[] bodyOf = new int[16];
     Vector3[] offsets = new Vector3[16];
     float[] minExtent = new float[16];
@@ -152,6 +153,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         int size = Math.Max(n, shapes.Length * 2);
         shapes = new ColliderShape[size];
         extents = new Vector3[size];
+        shapeStamps = new int[size];
         bodyOf = new int[size];
         offsets = new Vector3[size];
         minExtent = new float[size];
@@ -163,6 +165,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void BindColliders()
     {
+        TakeShapes(all: true);
         for (int b = 0; b < bodies.Count; b++)
         {
             minExtent[b] = float.MaxValue;
@@ -174,7 +177,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = c.AttachedBodyNow();
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
-            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);
+            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], shapes[i].SmallestHalfExtent);
         }
     }
 
@@ -261,7 +264,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SolvePositions(float h)
     {
-        TakeShapes();
+        TakeShapes(all: false);
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
@@ -455,16 +458,28 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
     }
 
-    /// <summary>Every collider's world shape as it stands, computed again only where something moved.</summary>
-    void TakeShapes()
+    /// <summary>
+    /// Every collider's world shape as it stands, computed again only where something moved. The
+    /// first call of a step takes them all (the list may have changed since the last step); later
+    /// ones copy only the shapes that were computed again.
+    /// </summary>
+    void TakeShapes(bool all)
     {
-        for (int i = 0; i < colliders.Count; i++) shapes[i] = colliders[i].CurrentShape(out extents[i]);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.RefreshShape();
+            if (!all && c.shapeStamp == shapeStamps[i]) continue;
+            shapes[i] = c.cachedShape;
+            extents[i] = c.cachedExtents;
+            shapeStamps[i] = c.shapeStamp;
+        }
     }
 
     void FindTriggers()
     {
         triggersNow.Clear();
-        TakeShapes();
+        TakeShapes(all: false);
         FindCandidates(0f, triggers: true);
         foreach (long pair in candidates)
         {
