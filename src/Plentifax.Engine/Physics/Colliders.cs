@@ -61,6 +61,25 @@ public abstract class Collider : Component
     /// <summary>Moves every time the shape is computed again, so a copy of it knows when it is stale.</summary>
     internal int shapeStamp;
 
+    /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
+    internal bool ShapeCurrentAt(int version)
+    {
+        if (!shapeCached || version != cachedVersion) return false;
+        ShapeInputs(out var first, out var second);
+        return SameBits(first, cachedFirst) && SameBits(second, cachedSecond);
+    }
+
+    /// <summary>
+    /// After the object's own position alone was set: turn and scale are as they were, so the kept
+    /// shape only needs its centre placed again, exactly as <see cref="ComputeShape"/> places it.
+    /// </summary>
+    internal void ShapeMovedTo(int version)
+    {
+        cachedShape.center = transform.TransformPoint(cachedFirst);
+        cachedVersion = version;
+        shapeStamp++;
+    }
+
     /// <summary>Brings <see cref="cachedShape"/> and <see cref="cachedExtents"/> up to date.</summary>
     internal void RefreshShape()
     {

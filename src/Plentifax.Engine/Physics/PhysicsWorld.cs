@@ -177,6 +177,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = c.AttachedBodyNow();
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
+            if (index >= 0 && body!.gameObject == c.gameObject) body.ownCollider = c;
             if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], shapes[i].SmallestHalfExtent);
         }
     }

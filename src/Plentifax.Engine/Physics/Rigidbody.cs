@@ -45,23 +45,32 @@ public sealed class Rigidbody : Component
     int inverseParentVersion;
     Matrix4x4 inverseParentMatrix;
 
+    /// <summary>A collider on the body's own object, as the physics step last saw it.</summary>
+    internal Collider? ownCollider;
+
     /// <summary>Sets the world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
     internal void SetWorldPosition(Vector3 value)
     {
         var t = transform;
         var parent = t.parent;
-        if (parent == null)
+        var local = value;
+        if (parent != null)
         {
-            t.localPosition = value;
-            return;
+            if (parent != inverseParent || parent.version != inverseParentVersion)
+            {
+                inverseParentMatrix = parent.worldToLocalMatrix;
+                inverseParent = parent;
+                inverseParentVersion = parent.version;
+            }
+            local = Vector3.Transform(value, inverseParentMatrix);
         }
-        if (parent != inverseParent || parent.version != inverseParentVersion)
-        {
-            inverseParentMatrix = parent.worldToLocalMatrix;
-            inverseParent = parent;
-            inverseParentVersion = parent.version;
-        }
-        t.localPosition = Vector3.Transform(value, inverseParentMatrix);
+        // A plain transform's position changes nothing but its place, so the collider's shape
+        // only moves (layout boxes place themselves their own way and are left alone).
+        var shape = ownCollider;
+        bool moveShape = shape != null && shape.gameObject == gameObject && !shape.IsDestroyed
+            && t.GetType() == typeof(Transform) && shape.ShapeCurrentAt(t.version);
+        t.localPosition = local;
+        if (moveShape) shape!.ShapeMovedTo(t.version);
     }
 
     public Vector3 velocity
