@@ -56,6 +56,10 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     const byte TriggerRole = 1, PushedRole = 2;
     PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
+    // World-to-local matrices of the parents bodies were last moved under: the bodies on one belt
+    // share a parent, and moving them every step would otherwise invert it over and over.
+    readonly ParentInverse[] parentInverses = new ParentInverse[16];
+    int nextParentInverse;
     readonly List<RaycastHit> hitScratch = new();
 
     public PhysicsWorld()
@@ -98,6 +102,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         contactsBefore.Clear();
         triggersNow.Clear();
         triggersBefore.Clear();
+        Array.Clear(parentInverses);
     }
 
     // ---- The step --------------------------------------------------------------------
@@ -128,6 +133,51 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         SendEvents();
     }
 
+    /// <summary>Sets a body's world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
+    void MoveBody(Rigidbody body, Vector3 value)
+    {
+        var t = body.transform;
+        var parent = t.parent;
+        var local = parent == null ? value : Vector3.Transform(value, InverseOf(parent));
+        // A plain transform's position changes nothing but its place, so the collider's shape
+        // only moves (layout boxes place themselves their own way and are left alone).
+        var shape = body.ownCollider;
+        bool moveShape = shape != null && shape.gameObject == body.gameObject && !shape.IsDestroyed
+            && t.GetType() == typeof(Transform) && shape.ShapeCurrentAt(t.version);
+        t.localPosition = local;
+        if (moveShape) shape!.ShapeMovedTo(t.version);
+    }
+
+    /// <summary>The parent's <see cref="Transform.worldToLocalMatrix"/>, inverted again only when the parent changed.</summary>
+    ref readonly Matrix4x4 InverseOf(Transform parent)
+    {
+        int version = parent.version;
+        for (int k = 0; k < parentInverses.Length; k++)
+        {
+            ref var kept = ref parentInverses[k];
+            if (kept.parent != parent) continue;
+            if (kept.version != version)
+            {
+                kept.inverse = parent.worldToLocalMatrix;
+                kept.version = version;
+            }
+            return ref kept.inverse;
+        }
+        ref var slot = ref parentInverses[nextParentInverse];
+        nextParentInverse = (nextParentInverse + 1) % parentInverses.Length;
+        slot.parent = parent;
+        slot.version = version;
+        slot.inverse = parent.worldToLocalMatrix;
+        return ref slot.inverse;
+    }
+
+    struct ParentInverse
+    {
+        public Transform? parent;
+        public int version;
+        public Matrix4x4 inverse;
+    }
+
     static bool IsAwakeDynamic(Rigidbody b) => !b.isKinematic && !b.sleeping;
 
     void Integrate(float dt)
@@ -138,7 +188,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
-            if (b.pendingPosition is Vector3 p) b.SetWorldPosition(p);
+            if (b.pendingPosition is Vector3 p) MoveBody(b, p);
             b.pendingPosition = null;
             b.pendingRotation = null;
             b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
@@ -208,7 +258,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
-            if (v != Vector3.Zero) body.SetWorldPosition(body.transform.position + v * h);
+            if (v != Vector3.Zero) MoveBody(body, body.transform.position + v * h);
         }
 
         solveContacts.Clear();
@@ -350,7 +400,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             }
         }
         for (int b = 0; b < bodies.Count; b++)
-            if (offsets[b] != Vector3.Zero) bodies[b].SetWorldPosition(bodies[b].transform.position + offsets[b]);
+            if (offsets[b] != Vector3.Zero) MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
     }
 
     int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
