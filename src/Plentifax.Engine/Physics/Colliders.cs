@@ -28,6 +28,9 @@ public abstract class Collider : Component
     /// <summary><see cref="attachedRigidbody"/>, looked up again only when it may have changed.</summary>
     internal Rigidbody? AttachedBodyNow()
     {
+        // A body on the collider's own object stays the nearest as long as it exists: new
+        // components go after it, and moves of the hierarchy cannot come between.
+        if (bodyCached && cachedBody != null && cachedBody.gameObject == gameObject && !cachedBody.IsDestroyed) return cachedBody;
         int version = transform.version, bodies = Rigidbody.bodiesVersion;
         if (!bodyCached || version != cachedBodyVersion || bodies != cachedBodiesVersion)
         {
@@ -50,28 +53,46 @@ public abstract class Collider : Component
     // The world shape as last computed, with what it was computed from. A transform's version moves
     // on every change of it or of an ancestor, so an unchanged version and unchanged inputs give
     // the same shape bit for bit: the physics step asks for it many times and only pays once.
-    ColliderShape cachedShape;
-    Vector3 cachedExtents;
+    internal ColliderShape cachedShape;
+    internal Vector3 cachedExtents;
     Vector3 cachedFirst, cachedSecond;
     int cachedVersion;
     bool shapeCached;
+    /// <summary>Moves every time the shape is computed again, so a copy of it knows when it is stale.</summary>
+    internal int shapeStamp;
 
-    /// <summary>The world shape now, and its half extents along the world axes.</summary>
-    internal ref readonly ColliderShape CurrentShape(out Vector3 extents)
+    /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
+    internal bool ShapeCurrentAt(int version)
+    {
+        if (!shapeCached || version != cachedVersion) return false;
+        ShapeInputs(out var first, out var second);
+        return SameBits(first, cachedFirst) && SameBits(second, cachedSecond);
+    }
+
+    /// <summary>
+    /// After the object's own position alone was set: turn and scale are as they were, so the kept
+    /// shape only needs its centre placed again, exactly as <see cref="ComputeShape"/> places it.
+    /// </summary>
+    internal void ShapeMovedTo(int version)
+    {
+        cachedShape.center = transform.TransformPoint(cachedFirst);
+        cachedVersion = version;
+        shapeStamp++;
+    }
+
+    /// <summary>Brings <see cref="cachedShape"/> and <see cref="cachedExtents"/> up to date.</summary>
+    internal void RefreshShape()
     {
         int version = transform.version;
         ShapeInputs(out var first, out var second);
-        if (!shapeCached || version != cachedVersion || !SameBits(first, cachedFirst) || !SameBits(second, cachedSecond))
-        {
-            cachedShape = ComputeShape();
-            cachedExtents = cachedShape.Extents;
-            cachedVersion = version;
-            cachedFirst = first;
-            cachedSecond = second;
-            shapeCached = true;
-        }
-        extents = cachedExtents;
-        return ref cachedShape;
+        if (shapeCached && version == cachedVersion && SameBits(first, cachedFirst) && SameBits(second, cachedSecond)) return;
+        cachedShape = ComputeShape();
+        cachedExtents = cachedShape.Extents;
+        cachedVersion = version;
+        cachedFirst = first;
+        cachedSecond = second;
+        shapeCached = true;
+        shapeStamp++;
     }
 
     static bool SameBits(Vector3 a, Vector3 b) =>

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // Scratch of one step, kept between steps so a running world allocates nothing.
     ColliderShape[] shapes = new ColliderShape[16];
     Vector3[] extents = new Vector3[16];
+    int[] shapeStamps = new int[16];
     int[] bodyOf = new int[16];
     Vector3[] offsets = new Vector3[16];
     float[] minExtent = new float[16];
@@ -55,6 +56,10 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     const byte TriggerRole = 1, PushedRole = 2;
     PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
+    // World-to-local matrices of the parents bodies were last moved under: the bodies on one belt
+    // share a parent, and moving them every step would otherwise invert it over and over.
+    readonly ParentInverse[] parentInverses = new ParentInverse[16];
+    int nextParentInverse;
     readonly List<RaycastHit> hitScratch = new();
 
     public PhysicsWorld()
@@ -97,6 +102,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         contactsBefore.Clear();
         triggersNow.Clear();
         triggersBefore.Clear();
+        Array.Clear(parentInverses);
     }
 
     // ---- The step --------------------------------------------------------------------
@@ -127,6 +133,51 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         SendEvents();
     }
 
+    /// <summary>Sets a body's world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
+    void MoveBody(Rigidbody body, Vector3 value)
+    {
+        var t = body.transform;
+        var parent = t.parent;
+        var local = parent == null ? value : Vector3.Transform(value, InverseOf(parent));
+        // A plain transform's position changes nothing but its place, so the collider's shape
+        // only moves (layout boxes place themselves their own way and are left alone).
+        var shape = body.ownCollider;
+        bool moveShape = shape != null && shape.gameObject == body.gameObject && !shape.IsDestroyed
+            && t.GetType() == typeof(Transform) && shape.ShapeCurrentAt(t.version);
+        t.localPosition = local;
+        if (moveShape) shape!.ShapeMovedTo(t.version);
+    }
+
+    /// <summary>The parent's <see cref="Transform.worldToLocalMatrix"/>, inverted again only when the parent changed.</summary>
+    ref readonly Matrix4x4 InverseOf(Transform parent)
+    {
+        int version = parent.version;
+        for (int k = 0; k < parentInverses.Length; k++)
+        {
+            ref var kept = ref parentInverses[k];
+            if (kept.parent != parent) continue;
+            if (kept.version != version)
+            {
+                kept.inverse = parent.worldToLocalMatrix;
+                kept.version = version;
+            }
+            return ref kept.inverse;
+        }
+        ref var slot = ref parentInverses[nextParentInverse];
+        nextParentInverse = (nextParentInverse + 1) % parentInverses.Length;
+        slot.parent = parent;
+        slot.version = version;
+        slot.inverse = parent.worldToLocalMatrix;
+        return ref slot.inverse;
+    }
+
+    struct ParentInverse
+    {
+        public Transform? parent;
+        public int version;
+        public Matrix4x4 inverse;
+    }
+
     static bool IsAwakeDynamic(Rigidbody b) => !b.isKinematic && !b.sleeping;
 
     void Integrate(float dt)
@@ -137,7 +188,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
-            if (b.pendingPosition is Vector3 p) b.SetWorldPosition(p);
+            if (b.pendingPosition is Vector3 p) MoveBody(b, p);
             b.pendingPosition = null;
             b.pendingRotation = null;
             b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
@@ -152,6 +203,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         int size = Math.Max(n, shapes.Length * 2);
         shapes = new ColliderShape[size];
         extents = new Vector3[size];
+        shapeStamps = new int[size];
         bodyOf = new int[size];
         offsets = new Vector3[size];
         minExtent = new float[size];
@@ -163,6 +215,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void BindColliders()
     {
+        TakeShapes(all: true);
         for (int b = 0; b < bodies.Count; b++)
         {
             minExtent[b] = float.MaxValue;
@@ -174,7 +227,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = c.AttachedBodyNow();
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
-            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], c.CurrentShape(out _).SmallestHalfExtent);
+            if (index >= 0 && body!.gameObject == c.gameObject) body.ownCollider = c;
+            if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], shapes[i].SmallestHalfExtent);
         }
     }
 
@@ -204,7 +258,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
-            if (v != Vector3.Zero) body.SetWorldPosition(body.transform.position + v * h);
+            if (v != Vector3.Zero) MoveBody(body, body.transform.position + v * h);
         }
 
         solveContacts.Clear();
@@ -261,7 +315,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void SolvePositions(float h)
     {
-        TakeShapes();
+        TakeShapes(all: false);
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
@@ -346,7 +400,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             }
         }
         for (int b = 0; b < bodies.Count; b++)
-            if (offsets[b] != Vector3.Zero) bodies[b].SetWorldPosition(bodies[b].transform.position + offsets[b]);
+            if (offsets[b] != Vector3.Zero) MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
     }
 
     int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
@@ -455,16 +509,28 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
     }
 
-    /// <summary>Every collider's world shape as it stands, computed again only where something moved.</summary>
-    void TakeShapes()
+    /// <summary>
+    /// Every collider's world shape as it stands, computed again only where something moved. The
+    /// first call of a step takes them all (the list may have changed since the last step); later
+    /// ones copy only the shapes that were computed again.
+    /// </summary>
+    void TakeShapes(bool all)
     {
-        for (int i = 0; i < colliders.Count; i++) shapes[i] = colliders[i].CurrentShape(out extents[i]);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.RefreshShape();
+            if (!all && c.shapeStamp == shapeStamps[i]) continue;
+            shapes[i] = c.cachedShape;
+            extents[i] = c.cachedExtents;
+            shapeStamps[i] = c.shapeStamp;
+        }
     }
 
     void FindTriggers()
     {
         triggersNow.Clear();
-        TakeShapes();
+        TakeShapes(all: false);
         FindCandidates(0f, triggers: true);
         foreach (long pair in candidates)
         {

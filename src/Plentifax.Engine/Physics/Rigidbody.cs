@@ -39,30 +39,8 @@ public sealed class Rigidbody : Component
     /// <summary>Where the body stood in its world's list at the last step (checked before use).</summary>
     internal int worldIndex = -1;
 
-    // The parent's world-to-local matrix, kept while the parent does not change: moving a body
-    // every step would otherwise invert the same matrix over and over.
-    Transform? inverseParent;
-    int inverseParentVersion;
-    Matrix4x4 inverseParentMatrix;
-
-    /// <summary>Sets the world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
-    internal void SetWorldPosition(Vector3 value)
-    {
-        var t = transform;
-        var parent = t.parent;
-        if (parent == null)
-        {
-            t.localPosition = value;
-            return;
-        }
-        if (parent != inverseParent || parent.version != inverseParentVersion)
-        {
-            inverseParentMatrix = parent.worldToLocalMatrix;
-            inverseParent = parent;
-            inverseParentVersion = parent.version;
-        }
-        t.localPosition = Vector3.Transform(value, inverseParentMatrix);
-    }
+    /// <summary>A collider on the body's own object, as the physics step last saw it.</summary>
+    internal Collider? ownCollider;
 
     public Vector3 velocity
     {
