@@ -50,7 +50,7 @@ public sealed class OfferManager : Component
 
     public void GetOfferDataFromAbConfig() => offerSystem = ABTestManager.instance.offerSystem;
 
-    public int GetOfferLevel() => Prefs.GetInt(offerLevelPrefsKey, 0);
+    public int GetOfferLevel() => StoredValue.Count(offerLevelPrefsKey);
 
     public void IncreaseOfferLevel()
     {

@@ -19,9 +19,12 @@ public sealed class ApplicationController : Component
 
     public int soldOfferCount
     {
-        get => Prefs.GetInt(soldOfferCountPrefsKey, 0);
+        get => StoredValue.Count(soldOfferCountPrefsKey);
         set => Prefs.SetInt(soldOfferCountPrefsKey, value);
     }
+
+    /// <summary>Counts one more sale; the count stops at the largest int instead of wrapping round.</summary>
+    public void CountSale() => soldOfferCount = StoredValue.AddCount(soldOfferCount, 1);
 
     public bool vibrationEnabled
     {

@@ -21,8 +21,9 @@ public sealed class InventoryData
 
     public void GetDataFromLocalSave()
     {
-        foreach (var p in listOfProducts) ownedProductAmounts[p] = Prefs.GetInt(playerPrefsKeyPrefix + p, 0);
-        ownedCoinAmount = Prefs.GetInt(playerPrefsKeyPrefix + coinKeyName, 0);
+        // Stock is brought within its machine's storage once the machines exist (InventoryManager.Start).
+        foreach (var p in listOfProducts) ownedProductAmounts[p] = StoredValue.Count(playerPrefsKeyPrefix + p);
+        ownedCoinAmount = StoredValue.Read(playerPrefsKeyPrefix + coinKeyName, 0, 0, InventoryManager.maxCoinAmount);
     }
 
     public int GetCoinAmount() => ownedCoinAmount;

@@ -21,6 +21,7 @@ public sealed class InventoryManager : Component
 
     protected override void Start()
     {
+        KeepStockWithinStorage();
         // The screen exists by now; give every counter its starting value.
         UIController.instance.UpdateCoinAmount(inventory.ownedCoinAmount);
         foreach (var p in inventory.listOfProducts) UIController.instance.UpdateProductAmount(p, inventory.GetProductAmount(p));
@@ -32,7 +33,22 @@ public sealed class InventoryManager : Component
     }
 
     // Sums are taken in 64 bits before clamping, so a huge amount cannot wrap round to a small balance.
-    static int Clamp(long v, int lo, int hi) => v < lo ? lo : v > hi ? hi : (int)v;
+    static int Clamp(long v, int lo, int hi) => StoredValue.Clamp(v, lo, hi);
+
+    /// <summary>A saved stock above what its machine can hold (a damaged save) is cut back to the storage.</summary>
+    void KeepStockWithinStorage()
+    {
+        var machines = GameController.instance?.machinesByProduct;
+        if (machines == null) return;
+        foreach (var p in inventory.listOfProducts)
+        {
+            if (!machines.TryGetValue(p, out var machine) || !machine.isUnlocked) continue;
+            int owned = inventory.GetProductAmount(p);
+            if (owned <= machine.currentStorage) continue;
+            Log.Warning($"Saved value \"{InventoryData.playerPrefsKeyPrefix}{p}\" = {owned} is more than the storage of {machine.currentStorage}; {machine.currentStorage} is used instead.");
+            inventory.SetProductAmount(p, machine.currentStorage);
+        }
+    }
 
     public void IncreaseCoins(int amount)
     {
@@ -60,7 +76,8 @@ public sealed class InventoryManager : Component
 
     public void DecreaseProducts(ProductType type, int amount)
     {
-        int next = inventory.GetProductAmount(type) - amount;
+        // The sale only takes what is in stock; a stock never goes below 0.
+        int next = Clamp((long)inventory.GetProductAmount(type) - amount, 0, int.MaxValue);
         inventory.SetProductAmount(type, next);
         UIController.instance.UpdateProductAmount(type, next);
         UIController.instance.OnProductIncrement(type, -amount);

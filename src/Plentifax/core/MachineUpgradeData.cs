@@ -23,8 +23,8 @@ public sealed class MachineUpgradeData
 
     public void GetDataFromLocalSave()
     {
-        speedLevel = Prefs.GetInt(machineSpeedLevelPrefsKey + product, 0);
-        storageLevel = Prefs.GetInt(machineStorageLevelPrefsKey + product, 0);
+        speedLevel = StoredValue.Level(machineSpeedLevelPrefsKey + product);
+        storageLevel = StoredValue.Level(machineStorageLevelPrefsKey + product);
     }
 
     /// <summary>The buyer checks the top level; this only counts up.</summary>

@@ -162,7 +162,7 @@ public sealed partial class GameController : Component
         StartCoroutine(_SellProductsToCurrentOffer(offer));
         AudioManager.instance.PlayClip(AudioType.CashRegister);
         var settings = ApplicationController.instance;
-        settings.soldOfferCount++;
+        settings.CountSale();
         AnalyticsController.instance.LogProductSold(settings.soldOfferCount, Inventory.GetCoinAmount());
     }
 

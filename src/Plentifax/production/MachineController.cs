@@ -102,7 +102,7 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
     /// <summary>Advertisements watched toward unlocking this machine for free.</summary>
     public int watchedAdToUnlock
     {
-        get => Prefs.GetInt(watchedAdCountPrefsKey + productName, 0);
+        get => StoredValue.Count(watchedAdCountPrefsKey + productName);
         set => Prefs.SetInt(watchedAdCountPrefsKey + productName, value);
     }
 
