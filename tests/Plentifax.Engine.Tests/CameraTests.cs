@@ -214,7 +214,7 @@ public class CameraTests
         }
         for (int i = 0; i < 10; i++)
             Assert.Equal(arc!.length / 10f, Along(i / 10f, (i + 1) / 10f), 2);
-        Assert.Equal(MathF.PI * 5, arc.length, 1);
+        Assert.Equal(MathF.PI * 5, arc!.length, 1);
     }
 }
 

@@ -32,7 +32,7 @@ public class AdOverlayTests
         if (closeEarly) game.host.Click("Advert/CloseButton");
         else game.host.RunFor(game.kit.rewardedDuration);
         game.host.RunFor(0.5);
-        game.kit.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5));
+        game.kit.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
 
         Assert.Null(game.kit.showing);
         Assert.Equal((closeEarly ? 0 : 1, 1), (rewards, hidden));

@@ -364,7 +364,7 @@ public class OfferCycleTests
             game.kit.Close();
         }
         game.host.RunUntil(() => game.kit.showing == null, 600);
-        game.kit.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5));
+        game.kit.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
         game.host.RunFrames(2);
 
         Assert.Equal(accepted, offer.isAccepted);
@@ -400,7 +400,7 @@ public class OfferCycleTests
         var type = Enum.Parse<ProductType>(product);
         var machine = Game.machinesByProduct[type];
         var first = Game.machines[0];
-        first.zoneParticle.SetActive(true);
+        first.zoneParticle!.SetActive(true);
 
         UpgradeManager.instance.UnlockMachine(type);
 
@@ -410,7 +410,7 @@ public class OfferCycleTests
         Assert.Same(Offers.GetTutorialOfferForProduct(type), Offers.currentOffer);
         Assert.Equal(new[] { $"UpdateProductAmount({type}, 0)", $"FillOffer({type} x3 = {Offers.currentOffer.totalPrice})" },
             Ui.received.TakeLast(2));
-        Assert.True(machine.zoneParticle.ActiveSelf);
+        Assert.True(machine.zoneParticle!.ActiveSelf);
         Assert.False(first.zoneParticle.ActiveSelf);
         Assert.Equal(reviews, game.kit.reviewRequests);
         Assert.Equal(new[] { AudioType.UnlockMachine }, AudioManager.instance.played.Where(t => t != AudioType.Coin));
@@ -422,7 +422,7 @@ public class OfferCycleTests
         var store = Returning();
         store.SetInt("MACHINE_UNLOCKED_Hanger", 1);
         using var game = new TestGame(store: store).StartToMain();
-        GameObject Marker(ProductType p) => Game.machinesByProduct[p].zoneParticle;
+        GameObject Marker(ProductType p) => Game.machinesByProduct[p].zoneParticle!;
         Marker(ProductType.PaperClip).SetActive(true);
         Marker(ProductType.Nail).SetActive(true);
 

@@ -29,7 +29,7 @@ public class WorkshopNavigationTests
         Assert.Equal(new[] { "ShowSideOffer()", "HideOffer()", "HideNavigationArrows()", "HideBuyMachineButton()" }, g.Ui.received.Skip(before));
         // The machines the offer asks for carry their zone markers.
         var wanted = OfferManager.instance.currentOffer.items.Select(i => i.type).ToHashSet();
-        Assert.All(g.Flow.machines.Where(m => m.isUnlocked), m => Assert.Equal(wanted.Contains(m.product), m.zoneParticle.ActiveSelf));
+        Assert.All(g.Flow.machines.Where(m => m.isUnlocked), m => Assert.Equal(wanted.Contains(m.product), m.zoneParticle!.ActiveSelf));
         // The arrows of the close view do not stay on the rail.
         g.host.RunFor(0.3);
         Assert.False(g.Ui.navigationArrows!.gameObject.ActiveSelf);
