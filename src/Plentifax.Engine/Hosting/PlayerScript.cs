@@ -43,10 +43,17 @@ public sealed class PlayerScript
         this.actions = actions;
     }
 
+    /// <summary>The most of a script file that is read; a long hand-written script is a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     public static PlayerScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileText.ReadBounded(path, MaxFileBytes); }
+        catch (FileTooLargeException)
+        {
+            throw new PlayerScriptException($"{path}: larger than {FileText.Size(MaxFileBytes)}, so not a player script");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PlayerScriptException($"{path}: cannot be read ({e.Message})");
@@ -60,6 +67,12 @@ public sealed class PlayerScript
         var actions = new List<ScriptAction>();
         var errors = new List<string>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // A file that is not text at all gets one line about where that shows, not an echo of its bytes.
+            if (!IsText(lines[i]))
+                throw new PlayerScriptException($"{source}: line {i + 1} is not text (\"{Excerpt(lines[i])}\"), so this is not a player script");
+        }
         for (int i = 0; i < lines.Length; i++)
         {
             var raw = lines[i];
@@ -81,7 +94,31 @@ public sealed class PlayerScript
         return line;
     }
 
-    internal static string Describe(int line, string text) => $"line {line} \"{text}\"";
+    internal static string Describe(int line, string text) => $"line {line} \"{Excerpt(text)}\"";
+
+    // Control characters other than tabs, and bytes that were not UTF-8 (read as U+FFFD), are not script text.
+    static bool IsText(string line)
+    {
+        foreach (var c in line)
+            if ((char.IsControl(c) && c != '\t' && c != '\r') || c == '\uFFFD') return false;
+        return true;
+    }
+
+    const int ExcerptLength = 60;
+
+    /// <summary>The start of a line as printable text: control characters as \xNN, undecodable bytes as '?'.</summary>
+    internal static string Excerpt(string text)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var c in text)
+        {
+            if (b.Length >= ExcerptLength) { b.Append("..."); break; }
+            if (c == '\uFFFD') b.Append('?');
+            else if (char.IsControl(c) && c != '\t') b.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
 
     static ScriptAction ParseLine(int line, string text, string content)
     {

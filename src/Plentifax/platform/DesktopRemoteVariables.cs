@@ -12,6 +12,8 @@ public sealed class DesktopRemoteVariables : IRemoteVariables
 {
     public const string FileName = "remote-variables.json";
     public const string EnvironmentPrefix = "PLENTIFAX_AB_";
+    /// <summary>The most of the file that is read: a few A/B values take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     readonly IReadOnlyDictionary<string, string> commandLine;
     readonly Func<string, string?> environment;
@@ -51,7 +53,7 @@ public sealed class DesktopRemoteVariables : IRemoteVariables
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(FileText.ReadBounded(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{path} does not hold a JSON object; its remote variables are ignored.");
@@ -66,6 +68,10 @@ public sealed class DesktopRemoteVariables : IRemoteVariables
                     default: Log.Warning($"Remote variable \"{p.Name}\" in {path} is neither a string nor a number; it is ignored."); break;
                 }
             }
+        }
+        catch (FileTooLargeException)
+        {
+            Log.Warning($"{path} is larger than {FileText.Size(MaxFileBytes)}; its remote variables are ignored.");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
