@@ -40,6 +40,8 @@ public static class Rng
 {
     static SharedRandom R => GameEngine.Current?.random ?? fallback;
     static readonly SharedRandom fallback = new();
+    /// <summary>The generator itself, for the random variables that draw from it.</summary>
+    public static SharedRandom Shared => R;
     public static int Range(int min, int max) => R.Range(min, max);
     public static float Range(float min, float max) => R.Range(min, max);
     public static float value => R.value;

@@ -317,6 +317,26 @@ public static class HallContent
         Plant(deco, new Vector3(-1.9f, 0, 0.45f), 1.0f);
         Plant(deco, new Vector3(2.0f, 0, 0.5f), 0.85f);
         Plant(deco, new Vector3(LeftWallX + 0.7f, 0, BackWallZ - 0.7f), 1.2f);
+
+        Balloons(deco);
+    }
+
+    /// <summary>
+    /// Now and then a balloon in one of the product colours floats up the back wall behind the
+    /// queue, one every three and a half seconds on average, and drifts out of sight under the roof.
+    /// </summary>
+    static void Balloons(Transform parent)
+    {
+        var go = new GameObject("Balloons", parent);
+        go.transform.position = new Vector3(0, 0, BackWallZ - 0.9f);
+        var spawner = go.AddComponent<BalloonSpawner>();
+        spawner.interval = new ExponentialVariable(1.0 / 3.5);
+        spawner.riseSpeed = new GaussianVariable(0.55, 0.1);
+        spawner.areaMin = new Vector3(-3.6f, 0.1f, -0.4f);
+        spawner.areaMax = new Vector3(3.6f, 0.6f, 0.3f);
+        spawner.riseHeight = WallHeight - 0.4f;
+        spawner.maxBalloons = 8;
+        spawner.colors = [FactoryPalette.Hanger, FactoryPalette.PaperClip, FactoryPalette.HairPin, Rope, FactoryPalette.Star];
     }
 
     static void Lamp(Transform parent, Vector3 at, float delay)
