@@ -169,13 +169,13 @@ public class CameraControllerTests
         int last = g.Flow.machines.Count - 1;
         g.Cam.SetWorkshopCameraByMachineIndex(last);
         g.Flow.GoToWorkshop(last);
-        int fills = g.Ui.received.Count(c => c == "FillBuyMachineButton(Product6)");
+        int fills = g.Ui.calls.Calls.Count(c => c == "FillBuyMachineButton(Product6)");
         for (int i = 1; i <= 2; i++)
         {
             g.Cam.HandleSwipe(-1f);
             Assert.Equal(1f, g.Cam.workshopCameraReferenceRatio);
             Assert.Equal(last, g.Flow.lastViewedMachineIndex);
-            Assert.Equal(fills + i, g.Ui.received.Count(c => c == "FillBuyMachineButton(Product6)"));
+            Assert.Equal(fills + i, g.Ui.calls.Calls.Count(c => c == "FillBuyMachineButton(Product6)"));
             Assert.Equal(i % 2 == 1 ? g.Cam.initResolution + 1 : g.Cam.initResolution, g.Cam.workShopCameraPath.resolution);
         }
     }

@@ -258,7 +258,7 @@ public class MachineTests
         var m = Open(ProductType.Hanger);
         int room = 3;
         SetStock(ProductType.Hanger, m.currentStorage - room);
-        int Asked() => UIController.instance.received.Count(r => r == "OnProductIncrement(Hanger, 1)");
+        int Asked() => UIController.instance.calls.Calls.Count(r => r == "OnProductIncrement(Hanger, 1)");
 
         m.RainProducts();
         var first = GameObject.FindGameObjectsWithTag(FinishedProductController.finalProductTag).Single(g => g.transform.IsChildOf(m.transform) && g != m.finishedProduct);

@@ -36,7 +36,7 @@ public class NavigationUiTests
         Assert.True(g.Machine(0).isClickColliderEnabled);
         Assert.Equal(1, g.Count("button_click_Workshop"));
         Assert.Equal(1, g.Count("interstitial_show_attempt"));
-        Assert.Contains("StartWorkerTutorial()", g.Tutorial.received);
+        Assert.Contains("StartWorkerTutorial()", g.Tutorial.calls.Calls);
 
         g.Flow.OnMachineClicked(g.Machine(2));
         g.host.RunFor(0.3);
@@ -133,7 +133,7 @@ public class NavigationUiTests
         Assert.Equal(new[] { true, true, false, false, false }, Enumerable.Range(0, 5).Select(i => slots.GetChild(i).gameObject.ActiveSelf));
         Assert.Equal("Face2", slots.GetChild(1).GetChild(0).GetComponent<Image>()!.sprite!.name);
         Assert.Equal("135", wages.Find("TotalWage/WageAmountTxt")!.GetComponent<Text>()!.text);
-        Assert.Equal("RefreshUiElement(OfflineEarningsWindow)", ui.received[^1]);
+        Assert.Equal("RefreshUiElement(OfflineEarningsWindow)", ui.calls.Calls[^1]);
 
         // A second return with fewer lines and nobody paid hides what is no longer owed.
         ui.FillOfflineEarningWindow([new() { type = ProductType.Star, amount = 3 }], []);
@@ -152,8 +152,8 @@ public class NavigationUiTests
         g.host.Click("OfflineEarningsWindow/Popup/CollectButton");
         g.host.Key(KeyCode.Escape);
         g.host.Click(g.ScreenCenter);
-        Assert.Single(g.Flow.received, "GetOfflineEarningsRewards()");
-        Assert.Single(g.Flow.received, "PayCalculatedWages()");
+        Assert.Single(g.Flow.calls.Calls, "GetOfflineEarningsRewards()");
+        Assert.Single(g.Flow.calls.Calls, "PayCalculatedWages()");
         g.host.RunFor(0.3);
         Assert.False(ui.offlineEarningGroup.gameObject.ActiveSelf);
         // The settings did not open on top of the closing window.
@@ -162,7 +162,7 @@ public class NavigationUiTests
         ui.ShowOfflineEarnings();
         g.host.RunFor(0.3);
         g.host.Click("OfflineEarningsWindow/Popup/DoubleButton");
-        Assert.Contains("DoubleOfflineEarnings()", g.Flow.received);
+        Assert.Contains("DoubleOfflineEarnings()", g.Flow.calls.Calls);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public class NavigationUiTests
         g.Flow.GoToWorkshop(0);
         g.host.RunFor(0.3);
         g.host.Click("ComboButton");
-        Assert.Single(g.Flow.received, "OnComboAllMachinesClicked()");
+        Assert.Single(g.Flow.calls.Calls, "OnComboAllMachinesClicked()");
     }
 
     [Fact]

@@ -26,32 +26,54 @@ public class OfferCycleTests
     }
 
     /// <summary>
-    /// What the flow told the screen, the queue, the tutorial, the camera and the speakers, each
-    /// with the seconds since the timeline began.
+    /// What the flow asked of the panels and the speakers (their call records, in order), and what
+    /// the factory showed: customers turning to leave, the camera arriving at a workshop station,
+    /// the workshop button ringed, a tutorial saved as passed; each with the seconds since the
+    /// timeline began.
     /// </summary>
     sealed class Timeline
     {
         readonly TestGame game;
         readonly double start = Time.timeAsDouble;
-        int ui = Ui.received.Count, customers = CustomerManager.instance.received.Count,
-            tutorial = TutorialController.instance.received.Count,
-            camera = CameraController.instance.workshopStations.Count, audio = AudioManager.instance.played.Count;
+        readonly HashSet<CustomerController> leaving = new();
+        string camera = CameraAt(), ring = Ring(), saved = Saved();
         public readonly List<(double at, string what)> events = new();
 
-        public Timeline(TestGame game) => this.game = game;
+        public Timeline(TestGame game)
+        {
+            this.game = game;
+            Ui.calls.Clear();
+            AudioManager.instance.calls.Clear();
+            foreach (var c in GameObject.FindObjectsOfType<CustomerController>())
+                if (Screen.Leaving(c) != null) leaving.Add(c);
+        }
+
+        static string CameraAt() => CameraController.instance.currentState == CameraState.Workshop
+            ? Screen.CameraStation(CameraController.instance).ToString() : "";
+
+        static string Ring() => Ui.workshopButtonHighlight.gameObject.ActiveSelf ? "workshop button ringed" : "";
+
+        static string Saved() => Prefs.GetInt(TutorialController.firstTutorialPassedPrefsKey, 0) == 1
+            ? "first tutorial saved as passed" : "";
 
         public void Collect()
         {
             double at = Time.timeAsDouble - start;
-            void Take<T>(List<T> from, ref int seen, string source)
+            foreach (var call in Ui.calls.Calls) events.Add((at, "ui:" + call));
+            Ui.calls.Clear();
+            foreach (var call in AudioManager.instance.calls.Calls)
+                if (call.StartsWith("PlayClip(")) events.Add((at, "audio:" + call));
+            AudioManager.instance.calls.Clear();
+            foreach (var c in GameObject.FindObjectsOfType<CustomerController>())
+                if (Screen.Leaving(c) is { } how && leaving.Add(c)) events.Add((at, "customers:" + how));
+            void Watch(ref string last, string now, string source)
             {
-                for (; seen < from.Count; seen++) events.Add((at, source + from[seen]));
+                if (now != last && now != "") events.Add((at, source + now));
+                last = now;
             }
-            Take(Ui.received, ref ui, "ui:");
-            Take(CustomerManager.instance.received, ref customers, "customers:");
-            Take(TutorialController.instance.received, ref tutorial, "tutorial:");
-            Take(CameraController.instance.workshopStations, ref camera, "camera:");
-            Take(AudioManager.instance.played, ref audio, "audio:");
+            Watch(ref camera, CameraAt(), "camera:");
+            Watch(ref ring, Ring(), "tutorial:");
+            Watch(ref saved, Saved(), "tutorial:");
         }
 
         public void Run(double seconds)
@@ -85,15 +107,17 @@ public class OfferCycleTests
         Assert.Same(Offers.currentOffer, Ui.filledOffer);
         // The generated offer was made and thrown away.
         Assert.Equal(1, Offers.offerCountThisSession);
-        Assert.Contains("HideNavigationArrows()", Ui.received);
-        Assert.Contains("FillOffer(PaperClip x3 = 18)", Ui.received);
+        Assert.Contains("HideNavigationArrows()", Ui.calls.Calls);
+        Assert.Equal("PaperClip x3 = 18", Screen.OfferCard(Ui));
         Assert.All(new[] { Ui.workshopButton, Ui.workshopButtonInMachine, Ui.upgradeButon, Ui.workersBtn }, b => Assert.False(b.ActiveSelf));
-        Assert.Equal(new[] { "StartFirstTutorial()" }, TutorialController.instance.received);
         Assert.True(TutorialController.instance.isFirstTutorialStarted);
+        Assert.False(TutorialController.instance.isMachineBuyTutorialStarted);
         Assert.Equal(3, CustomerManager.instance.customers.Count);
 
         game.host.RunFor(3);
-        Assert.DoesNotContain("ShowOffer()", Ui.received);
+        Assert.False(Ui.navigationArrows!.gameObject.ActiveSelf);
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupInitLocation));
+        Assert.DoesNotContain("ShowOffer()", Ui.calls.Calls);
     }
 
     [Fact]
@@ -103,15 +127,18 @@ public class OfferCycleTests
 
         Assert.DoesNotContain(Offers.currentOffer, Offers.tutorialOffers);
         Assert.Same(Offers.currentOffer, Ui.filledOffer);
-        Assert.Empty(TutorialController.instance.received);
-        Assert.DoesNotContain("HideNavigationArrows()", Ui.received);
+        Assert.False(TutorialController.instance.isFirstTutorialStarted);
+        Assert.Equal(Screen.OfferCard(Ui), Screen.Describe(Offers.currentOffer));
+        Assert.DoesNotContain("HideNavigationArrows()", Ui.calls.Calls);
         Assert.True(Ui.workshopButton.ActiveSelf);
-        Assert.DoesNotContain("HideNavigationArrows()", Ui.received);
 
         game.host.RunFor(0.95);
-        Assert.DoesNotContain("ShowOffer()", Ui.received);
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupInitLocation));
         game.host.RunFor(0.1);
-        Assert.Single(Ui.received, "ShowOffer()");
+        Assert.False(Screen.CardAt(Ui, Ui.offerPopupInitLocation));
+        game.host.RunFor(1);
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupShowLocation));
+        Assert.Single(Ui.calls.Calls, "ShowOffer()");
     }
 
     [Theory]
@@ -142,7 +169,7 @@ public class OfferCycleTests
         Game.RejectCurrentOffer();
         t.Run(2);
 
-        Assert.Equal(new[] { "customers:OnFirstCustomerRejected()", "ui:HideOffer()" }, t.At(0));
+        Assert.Equal(new[] { "customers:leaves angry", "ui:HideOffer()" }, t.At(0));
         var fill = t.events.Single(e => e.what.StartsWith("ui:FillOffer"));
         AssertAt(1.0, fill.at, game);
         AssertAt(1.25, t.When("ui:ShowOffer()"), game);
@@ -162,7 +189,7 @@ public class OfferCycleTests
 
         Assert.Equal(2, Offers.offerCountThisSession);
         Assert.Same(Offers.tutorialOffers[0], Offers.currentOffer);
-        Assert.Equal("FillOffer(PaperClip x3 = 18)", Ui.received.Last(c => c.StartsWith("FillOffer")));
+        Assert.Equal("PaperClip x3 = 18", Screen.OfferCard(Ui));
     }
 
     [Fact]
@@ -173,11 +200,13 @@ public class OfferCycleTests
         game.host.RunFor(1.5);
         Game.RejectCurrentOffer();
         game.host.RunFor(2);
-        Assert.DoesNotContain("ShowOffer()", Ui.received);
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupHideLocation));
 
         CameraController.instance.currentState = CameraState.Desk;
         Game.ShowOffer();
-        Assert.Single(Ui.received, "ShowOffer()");
+        game.host.RunFor(1);
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupShowLocation));
+        Assert.Single(Ui.calls.Calls, "ShowOffer()");
     }
 
     [Theory]
@@ -200,6 +229,7 @@ public class OfferCycleTests
 
         // The camera goes to the machine at once, as the workshop takes over the screen.
         Assert.Contains("camera:" + index, t.At(0));
+        Assert.Equal(CameraState.Workshop, CameraController.instance.currentState);
         Assert.Contains("ui:HideOffer()", t.At(0));
         AssertAt(1.0, t.When("ui:FillOffer(HairPin x3 + Hanger x5 = 100 accepted)"), game);
         Assert.Same(offer, Offers.currentOffer);
@@ -224,12 +254,12 @@ public class OfferCycleTests
 
         Assert.Equal(new[]
         {
-            "audio:CashRegister", "customers:OnFirstCustomerHappy()",
+            "audio:PlayClip(CashRegister)", "customers:cheers and leaves",
             "ui:MarkOfferApproved()", "ui:OnCoinIncrement(15, 55)", "ui:OnProductIncrement(PaperClip, -3)", "ui:UpdateProductAmount(PaperClip, 2)",
         }, t.At(0));
         // The screen hears of the products before the coins and stamps the offer last.
-        Assert.Equal(new[] { "UpdateProductAmount(PaperClip, 2)", "OnProductIncrement(PaperClip, -3)", "OnCoinIncrement(15, 55)", "MarkOfferApproved()" },
-            Ui.received.TakeLast(4));
+        Assert.Equal(new[] { "ui:UpdateProductAmount(PaperClip, 2)", "ui:OnProductIncrement(PaperClip, -3)", "ui:OnCoinIncrement(15, 55)", "ui:MarkOfferApproved()" },
+            t.events.Select(e => e.what).Where(w => w.StartsWith("ui:")));
         Assert.Equal(7, store.GetInt("soldOfferCount"));
         Assert.Equal(2, store.GetInt("AMOUNT_OF_PaperClip"));
         var level = Assert.Single(game.analytics.Of(AnalyticsServiceNames.PublisherKit), r => r.name == LocalPublisherAnalytics.LevelCompleteEvent);
@@ -255,7 +285,7 @@ public class OfferCycleTests
 
         Game.SellProductsToCurrentOffer();
         t.Collect();
-        Assert.Contains("tutorial:OnFirstTutorialPassed()", t.At(0));
+        Assert.Contains("tutorial:first tutorial saved as passed", t.At(0));
         // The obstacle is up before anything of the sale reaches the screen.
         Assert.Equal("ui:ToggleClickObstacle(True)", t.events.First(e => e.what.StartsWith("ui:")).what);
         Assert.Equal(1, game.store.GetInt("FIRST_TUTORIAL_PASSED"));
@@ -263,9 +293,10 @@ public class OfferCycleTests
 
         t.Run(3);
         AssertAt(2.25, t.When("ui:ToggleClickObstacle(False)"), game);
-        AssertAt(2.25, t.When("tutorial:StartMachineBuyTutorial()"), game);
+        AssertAt(2.25, t.When("tutorial:workshop button ringed"), game);
         Assert.False(Ui.clickObstacle.ActiveSelf);
         Assert.False(t.Has("ui:ShowOffer()"));
+        Assert.True(Screen.CardAt(Ui, Ui.offerPopupHideLocation));
         // The next offer is a generated one: the first tutorial is over.
         Assert.DoesNotContain(Offers.currentOffer, Offers.tutorialOffers);
     }
@@ -289,10 +320,12 @@ public class OfferCycleTests
         Assert.Equal(1, store.GetInt("soldOfferCount"));
         Assert.Equal(15, store.GetInt("AMOUNT_OF_COIN"));
         Assert.Equal(6, store.GetInt("AMOUNT_OF_PaperClip"));
-        Assert.Equal(new[] { AudioType.CashRegister }, AudioManager.instance.played.Where(t => t != AudioType.Coin));
-        Assert.Single(CustomerManager.instance.received);
+        Assert.Equal(new[] { "PlayClip(CashRegister)" }, AudioManager.instance.calls.Calls.Where(c => c.StartsWith("PlayClip(")));
+        // One customer cheered and left, and a newcomer took the place.
+        Assert.Single(GameObject.FindObjectsOfType<CustomerController>(), c => Screen.Leaving(c) != null);
+        Assert.Equal(3, CustomerManager.instance.customers.Count);
         // The start's show and the one sale's show.
-        Assert.Equal(2, Ui.received.Count(c => c == "ShowOffer()"));
+        Assert.Equal(2, Ui.calls.Calls.Count(c => c == "ShowOffer()"));
 
         // The offer that replaced it sells as usual.
         Offers.currentOffer = Offer(20, (ProductType.PaperClip, 3));
@@ -316,30 +349,32 @@ public class OfferCycleTests
         store.SetInt("AMOUNT_OF_PaperClip", 10);
         using var game = new TestGame(store: store).StartToMain();
         game.host.RunFor(1.5);
-        var stations = CameraController.instance.workshopStations;
+        var camera = CameraController.instance;
 
         Offers.currentOffer = Offer(15, (ProductType.PaperClip, 3));
         Game.SellProductsToCurrentOffer();
         game.host.RunFor(2.2);
-        Assert.Empty(stations);
+        Assert.Equal(CameraState.Desk, camera.currentState);
         game.host.RunFor(0.1);
 
         var highlighted = Game.machines.Where(m => m.isHighlighted).Select(m => Game.machines.IndexOf(m)).ToArray();
         if (shown < 0)
         {
-            Assert.Empty(stations);
+            Assert.Equal(CameraState.Desk, camera.currentState);
             Assert.Empty(highlighted);
             return;
         }
-        Assert.Equal(new[] { shown }, stations);
+        Assert.Equal(CameraState.Workshop, camera.currentState);
+        Assert.Equal(shown, Screen.CameraStation(camera));
         Assert.Equal(new[] { shown }, highlighted);
         Assert.Equal(1, store.GetInt("IS_BUY_HIGHLIGHTED_" + Game.machines[shown].product));
 
         // Not bought: the next sale leaves the camera where the player put it.
+        Game.GoToDesk();
         Offers.currentOffer = Offer(15, (ProductType.PaperClip, 3));
         Game.SellProductsToCurrentOffer();
         game.host.RunFor(2.5);
-        Assert.Equal(new[] { shown }, stations);
+        Assert.Equal(CameraState.Desk, camera.currentState);
     }
 
     [Theory]
@@ -353,11 +388,17 @@ public class OfferCycleTests
         offer.isPremium = true;
         offer.quality = OfferQuality.Premium;
         Offers.currentOffer = offer;
+        Ui.FillOffer(offer);
+        Assert.Equal("PaperClip x3 = 30 premium", Screen.OfferCard(Ui));
 
         Game.AcceptPremiumOffer();
         Assert.Contains(game.analytics.Of(AnalyticsServiceNames.ProductAnalytics), r => r.name == "PremiumOfferAccepted");
         if (readiness == AdReadiness.Always) Assert.Equal((AdKind.Rewarded, "AcceptPremiumOffer"), (game.kit.showing!.kind, game.kit.showing.placement));
-        else Assert.Contains("ShowAdNotReady()", Ui.received);
+        else
+        {
+            game.host.RunFor(0.3);
+            Assert.True(Ui.adNotReadyGroup.alpha > 0.5f);
+        }
         if (!watchToEnd)
         {
             game.host.RunFor(1);
@@ -368,7 +409,7 @@ public class OfferCycleTests
         game.host.RunFrames(2);
 
         Assert.Equal(accepted, offer.isAccepted);
-        Assert.Equal(accepted, Ui.received.Contains("FillOffer(PaperClip x3 = 30 premium accepted)"));
+        Assert.Equal(accepted ? "PaperClip x3 = 30" : "PaperClip x3 = 30 premium", Screen.OfferCard(Ui));
     }
 
     [Fact]
@@ -378,13 +419,17 @@ public class OfferCycleTests
         store.SetInt("AMOUNT_OF_PaperClip", 9);
         using var game = new TestGame(store: store).StartToMain();
         Assert.Equal(10, Game.machinesByProduct[ProductType.PaperClip].currentStorage);
-        int fills = Ui.received.Count(c => c.StartsWith("FillOffer"));
+        Offers.currentOffer = Offer(30, (ProductType.PaperClip, 12));
+        Ui.FillOffer(Offers.currentOffer);
+        Assert.Equal(new[] { "9/12" }, Screen.SideCard(Ui));
 
         Game.OnProductFinished(ProductType.PaperClip);
+        Assert.Equal(new[] { "10/12" }, Screen.SideCard(Ui));
+        Assert.Equal("10/10", Ui.paperClipAmountTxts[0].text);
         Game.OnProductFinished(ProductType.PaperClip);
 
         Assert.Equal(10, InventoryManager.instance.GetProductAmount(ProductType.PaperClip));
-        Assert.Equal(fills + 2, Ui.received.Count(c => c.StartsWith("FillOffer")));
+        Assert.Equal(new[] { "10/12" }, Screen.SideCard(Ui));
         Assert.Same(Offers.currentOffer, Ui.filledOffer);
     }
 
@@ -409,11 +454,13 @@ public class OfferCycleTests
         Assert.Equal(2, Offers.offerLevel);
         Assert.Same(Offers.GetTutorialOfferForProduct(type), Offers.currentOffer);
         Assert.Equal(new[] { $"UpdateProductAmount({type}, 0)", $"FillOffer({type} x3 = {Offers.currentOffer.totalPrice})" },
-            Ui.received.TakeLast(2));
+            Ui.calls.Calls.TakeLast(2));
+        Assert.Equal($"{type} x3 = {Offers.currentOffer.totalPrice}", Screen.OfferCard(Ui));
+        Assert.Equal("0/" + machine.currentStorage, Ui.amountTextsByProduct[type][0].text);
         Assert.True(machine.zoneParticle!.ActiveSelf);
         Assert.False(first.zoneParticle.ActiveSelf);
         Assert.Equal(reviews, game.kit.reviewRequests);
-        Assert.Equal(new[] { AudioType.UnlockMachine }, AudioManager.instance.played.Where(t => t != AudioType.Coin));
+        Assert.Equal(new[] { "PlayClip(UnlockMachine)" }, AudioManager.instance.calls.Calls.Where(c => c.StartsWith("PlayClip(")));
     }
 
     [Fact]

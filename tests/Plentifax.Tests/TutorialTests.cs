@@ -16,7 +16,6 @@ public class TutorialTests
         using var game = new TestGame().StartToMain();
         Assert.True(Tutorial.isFirstTutorialStarted);
         Assert.NotNull(Tutorial.firstTutorialRoutine);
-        Assert.Contains("ShowSideOffer()", Ui.received);
         var first = Flow.machines[0];
         int target = OfferManager.instance.currentOffer.items[0].amount;
         Assert.Equal(3, target);
@@ -25,6 +24,8 @@ public class TutorialTests
         Assert.True(Ui.sideOfferGroup.interactable);
         // The camera settles on the first machine's close-up, where its controls can be pressed.
         game.host.RunFor(1);
+        // The side card has slid in beside the close-up.
+        Assert.True(System.Numerics.Vector3.Distance(Ui.sideOfferGroup.transform.position, Ui.sideOfferPopupShowLocation.position) < 0.01f);
         var control = first.consoleInteractables[0];
         ProductionKit.EnterWindow(game, first, control);
         Assert.True(control.isEnabled);

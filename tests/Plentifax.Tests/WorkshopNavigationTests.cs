@@ -12,7 +12,7 @@ public class WorkshopNavigationTests
         using var g = new NavigationGame(unlocked: [0, 1, 2]);
         g.Flow.OnMachineClicked(g.Machine(0));
         g.host.RunFor(0.3);
-        int before = g.Ui.received.Count;
+        g.Ui.calls.Clear();
 
         g.Cam.SetWorkshopCameraByMachineIndex(1);
         g.Flow.GoToWorkshop(1);
@@ -26,7 +26,7 @@ public class WorkshopNavigationTests
         Assert.True(Active(g.Ui.workersBtn));
         Assert.False(Active(g.Ui.workshopButtonInMachine));
         Assert.False(Active(g.Ui.upgradeButon));
-        Assert.Equal(new[] { "ShowSideOffer()", "HideOffer()", "HideNavigationArrows()", "HideBuyMachineButton()" }, g.Ui.received.Skip(before));
+        Assert.Equal(new[] { "ShowSideOffer()", "HideOffer()", "HideNavigationArrows()", "HideBuyMachineButton()" }, g.Ui.calls.Calls);
         // The machines the offer asks for carry their zone markers.
         var wanted = OfferManager.instance.currentOffer.items.Select(i => i.type).ToHashSet();
         Assert.All(g.Flow.machines.Where(m => m.isUnlocked), m => Assert.Equal(wanted.Contains(m.product), m.zoneParticle!.ActiveSelf));
@@ -45,7 +45,7 @@ public class WorkshopNavigationTests
         Assert.False(g.Input.allowInputs);
         Assert.True(Active(g.Ui.workshopButton));
         Assert.All(new[] { g.Ui.deskButton, g.Ui.workshopButtonInMachine, g.Ui.workersBtn, g.Ui.upgradeButon }, b => Assert.False(Active(b)));
-        Assert.Equal(new[] { "ShowOffer()", "HideSideOffer()", "HideBuyMachineButton()" }, g.Ui.received.TakeLast(3));
+        Assert.Equal(new[] { "ShowOffer()", "HideSideOffer()", "HideBuyMachineButton()" }, g.Ui.calls.Calls.TakeLast(3));
         Assert.Same(g.Machine(1), g.Flow.activeMachine);
         Assert.True(g.Machine(1).isUserViewing);
     }
@@ -136,19 +136,19 @@ public class WorkshopNavigationTests
         int attempts = g.Count("interstitial_show_attempt");
 
         g.Flow.OnMachineClicked(g.Machine(1));
-        Assert.Empty(worker.received);
+        Assert.Empty(worker.calls.Calls);
         Assert.Equal(attempts, g.Count("interstitial_show_attempt"));
 
         g.Flow.OnMachineClicked(g.Machine(0));
         g.Flow.NavigateToNextMachine();
-        Assert.Equal(new[] { "FadeOut(0)" }, worker.received);
+        Assert.Equal(new[] { "FadeOut(0)" }, worker.calls.Calls);
         Assert.Equal(attempts + 1, g.Count("interstitial_show_attempt"));
 
         // A worker at the machine left behind stays as it is.
         var other = g.Worker(g.Machine(0).product);
         g.Flow.NavigateToPreviousMachine();
-        Assert.Equal(new[] { "FadeOut(0)" }, worker.received);
-        Assert.Equal(new[] { "FadeOut(0)" }, other.received);
+        Assert.Equal(new[] { "FadeOut(0)" }, worker.calls.Calls);
+        Assert.Equal(new[] { "FadeOut(0)" }, other.calls.Calls);
     }
 
     [Theory]
@@ -166,8 +166,8 @@ public class WorkshopNavigationTests
         g.Ui.upgradeButon.SetActive(false);
         g.Flow.OnMachineClicked(g.Machine(0));
         Assert.Equal(buttonShown, Active(g.Ui.upgradeButon));
-        Assert.Equal(toggled, g.Ui.received.Contains("ToggleUpdateButton(True)"));
-        Assert.Equal(tutorialStarted, g.Tutorial.received.Contains("StartUpgradeTutorial()"));
+        Assert.Equal(toggled, g.Ui.calls.Contains("ToggleUpdateButton(True)"));
+        Assert.Equal(tutorialStarted, g.Tutorial.calls.Contains("StartUpgradeTutorial()"));
     }
 
     [Theory]
@@ -183,10 +183,10 @@ public class WorkshopNavigationTests
         InventoryManager.instance.IncreaseCoins(cheapest + coinsOverCheapest);
         g.Ui.upgradeButon.SetActive(true);
         g.Flow.OnMachineClicked(m);
-        Assert.Equal(started, g.Tutorial.received.Contains("StartUpgradeTutorial()"));
+        Assert.Equal(started, g.Tutorial.calls.Contains("StartUpgradeTutorial()"));
         // Either way the button is left as it was.
         Assert.True(Active(g.Ui.upgradeButon));
-        Assert.DoesNotContain("ToggleUpdateButton(True)", g.Ui.received);
+        Assert.False(g.Ui.calls.Contains("ToggleUpdateButton(True)"));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class WorkshopNavigationTests
         g.Cam.SetWorkshopCameraByMachineIndex(2);
         g.Flow.OnWorkshopViewLockedMachine(2);
         Assert.Equal(2, g.Flow.lastViewedMachineIndex);
-        Assert.Equal(new[] { "FillBuyMachineButton(HairPin)", "ShowBuyMachineButton()" }, g.Ui.received.TakeLast(2));
+        Assert.Equal(new[] { "FillBuyMachineButton(HairPin)", "ShowBuyMachineButton()" }, g.Ui.calls.Calls.TakeLast(2));
         Assert.False(g.Machine(0).isClickColliderEnabled);
         // The stop leaves the locked machine's own collider as it was, and a tap on it opens nothing.
         Assert.Equal(lockedCollider, g.Machine(2).isClickColliderEnabled);
@@ -207,11 +207,11 @@ public class WorkshopNavigationTests
         g.host.Click(locked);
         Assert.Equal(CameraState.Workshop, g.Cam.currentState);
         Assert.Null(g.Flow.activeMachine);
-        Assert.Equal("ShowBuyMachineButton()", g.Ui.received[^1]);
+        Assert.Equal("ShowBuyMachineButton()", g.Ui.calls.Calls[^1]);
 
         g.Flow.OnWorkshopViewLockedMachine(1);
         Assert.Equal(2, g.Flow.lastViewedMachineIndex);
-        Assert.Equal("HideBuyMachineButton()", g.Ui.received[^1]);
+        Assert.Equal("HideBuyMachineButton()", g.Ui.calls.Calls[^1]);
         Assert.True(g.Machine(1).isClickColliderEnabled);
         Assert.False(g.Machine(0).isClickColliderEnabled);
     }
@@ -226,6 +226,6 @@ public class WorkshopNavigationTests
         using var g = new NavigationGame(unlocked: secondOpen ? [0, 1] : [0], soldOffers: sold, tutorialsPassed: false);
         g.Tutorial.isWorkerTutorialPassed = passed;
         g.Flow.ShowWorkerTutorialIfPossible();
-        Assert.Equal(started, g.Tutorial.received.Contains("StartWorkerTutorial()"));
+        Assert.Equal(started, g.Tutorial.calls.Contains("StartWorkerTutorial()"));
     }
 }

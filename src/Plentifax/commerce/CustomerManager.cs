@@ -40,12 +40,8 @@ public sealed class CustomerManager : Component
         SpawnFirstCustomers();
     }
 
-    /// <summary>What the game flow asked of the queue lately, newest last.</summary>
-    public readonly List<string> received = new();
-
     public void OnFirstCustomerHappy()
     {
-        Trace("OnFirstCustomerHappy()");
         // A short queue can be empty for a moment between a leaver and the newcomer; nobody is there to cheer.
         if (customers.Count == 0) return;
         customers[0].BeHappyAndLeave();
@@ -54,16 +50,9 @@ public sealed class CustomerManager : Component
 
     public void OnFirstCustomerRejected()
     {
-        Trace("OnFirstCustomerRejected()");
         if (customers.Count == 0) return;
         customers[0].BeAngryAndLeave();
         OnCustomerLeft();
-    }
-
-    void Trace(string call)
-    {
-        if (received.Count >= 128) received.RemoveRange(0, 64);
-        received.Add(call);
     }
 
     public void OnCustomerLeft()

@@ -50,26 +50,24 @@ public sealed class AudioManager : Component
         if (instance == this) instance = null!;
     }
 
-    /// <summary>Plays the type's sound at a slightly different pitch each time, so repeats do not sound canned.</summary>
-    /// <summary>The effects asked for lately, newest last.</summary>
-    public readonly List<AudioType> played = new();
+    /// <summary>
+    /// The effects asked for lately, newest last, as "PlayClip(type)": a headless run plays no sound
+    /// to listen to, and the sale and the unlock fix when theirs is asked for. Tests read it; the
+    /// game does not.
+    /// </summary>
+    public readonly CallRecorder calls = new();
 
+    /// <summary>Plays the type's sound at a slightly different pitch each time, so repeats do not sound canned.</summary>
     public void PlayClip(AudioType type)
     {
-        Remember(type);
+        calls.Record($"PlayClip({type})");
         PlayFromAvailableSource(audios[type], true, 1f);
     }
 
     public void PlayClipWithCustomPitch(AudioType type, float pitch)
     {
-        Remember(type);
+        calls.Record($"PlayClipWithCustomPitch({type})");
         PlayFromAvailableSource(audios[type], false, pitch);
-    }
-
-    void Remember(AudioType type)
-    {
-        if (played.Count >= 128) played.RemoveRange(0, 64);
-        played.Add(type);
     }
 
     public void PlayFromAvailableSource(AudioData audio, bool playWithRandomPitch, float customPitch)

@@ -32,8 +32,11 @@ public sealed partial class TutorialController : Component
     /// <summary>Step counter shared by the sequences.</summary>
     public int tutorialStep;
 
-    /// <summary>The latest start and pass calls, newest last.</summary>
-    public readonly List<string> received = new();
+    /// <summary>
+    /// The starts of the upgrade and worker sequences asked for lately, newest last: until their
+    /// windows exist nothing on the screen shows such a start. Tests read it; the game does not.
+    /// </summary>
+    public readonly CallRecorder calls = new();
 
     static readonly WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
 
@@ -51,15 +54,8 @@ public sealed partial class TutorialController : Component
         if (instance == this) instance = null!;
     }
 
-    void Trace(string call)
-    {
-        if (received.Count >= 64) received.RemoveRange(0, 32);
-        received.Add(call);
-    }
-
     public void StartFirstTutorial()
     {
-        Trace("StartFirstTutorial()");
         if (isFirstTutorialPassed || isFirstTutorialStarted) return;
         firstTutorialRoutine = StartCoroutine(_FirstTutorial());
         isFirstTutorialStarted = true;
@@ -67,7 +63,6 @@ public sealed partial class TutorialController : Component
 
     public void StartMachineBuyTutorial()
     {
-        Trace("StartMachineBuyTutorial()");
         if (isMachineBuyTutorialPassed || isMachineBuyTutorialStarted) return;
         machineBuyTutorialRoutine = StartCoroutine(_SecondTutorial());
         isMachineBuyTutorialStarted = true;
@@ -162,19 +157,17 @@ public sealed partial class TutorialController : Component
 
     public void OnMachineBuyTutorialPassed()
     {
-        Trace("OnMachineBuyTutorialPassed()");
         Pass(ref isMachineBuyTutorialPassed, machineBuyTutorialPassedPrefsKey, ref machineBuyTutorialRoutine, "BuySecondMachine");
     }
 
     /// <summary>The first offer is sold.</summary>
     public void OnFirstTutorialPassed()
     {
-        Trace("OnFirstTutorialPassed()");
         Pass(ref isFirstTutorialPassed, firstTutorialPassedPrefsKey, ref firstTutorialRoutine, "ProductionAndOffer");
     }
 
     // The upgrade and worker sequences guide the player through windows that are still to come.
-    public void StartUpgradeTutorial() => Trace("StartUpgradeTutorial()");
+    public void StartUpgradeTutorial() => calls.Record("StartUpgradeTutorial()");
 
-    public void StartWorkerTutorial() => Trace("StartWorkerTutorial()");
+    public void StartWorkerTutorial() => calls.Record("StartWorkerTutorial()");
 }

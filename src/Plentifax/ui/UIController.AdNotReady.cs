@@ -21,7 +21,6 @@ public sealed partial class UIController
     /// <summary>Shows the notice; a call while it shows starts it over from its resting place.</summary>
     public void ShowAdNotReady()
     {
-        Trace("ShowAdNotReady()");
         var notice = adNotReadyGroup.transform;
         Tween.Cancel(notice.gameObject);
         adNotReadyGroup.alpha = 0f;

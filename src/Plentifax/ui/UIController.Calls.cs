@@ -1,21 +1,17 @@
 using System.Globalization;
+using Plentifax.Engine;
 
 namespace Plentifax;
 
-// The screen keeps a short log of what the game flow asked of it, newest last. The debug panel
-// shows it and tests read it to check the order and timing of the flow.
+// The offer cycle and the trips between desk and workshop ask the panels for their moves in a fixed
+// order and at fixed moments: hide, fill and show; the products before the coins; the stamp last.
+// Nothing on the screen keeps that order once the moves have played, so the screen records those
+// calls, and the placeholders of windows still to come record theirs. Tests read the record;
+// nothing in the game does.
 public sealed partial class UIController
 {
-    const int TraceCapacity = 256;
-
-    /// <summary>The latest calls of the game flow, written as "Method(arguments)".</summary>
-    public readonly List<string> received = new();
-
-    void Trace(string call)
-    {
-        if (received.Count >= TraceCapacity) received.RemoveRange(0, TraceCapacity / 2);
-        received.Add(call);
-    }
+    /// <summary>The panel calls of the game flow lately, newest last, as "Method(arguments)".</summary>
+    public readonly CallRecorder calls = new(256);
 
     /// <summary>"PaperClip x3 + Nail x5 = 120", with "premium" and "accepted" when they hold.</summary>
     static string Describe(OfferData offer)

@@ -81,7 +81,6 @@ public sealed partial class UIController
 
     public void UpdateCoinAmount(int amount)
     {
-        Trace($"UpdateCoinAmount({amount})");
         var text = amount.ToString(CultureInfo.InvariantCulture);
         foreach (var t in coinAmountTxts) t.text = text;
     }
@@ -89,7 +88,7 @@ public sealed partial class UIController
     /// <summary>Owned over capacity, in the full colour once storage is full.</summary>
     public void UpdateProductAmount(ProductType type, int amount)
     {
-        Trace($"UpdateProductAmount({type}, {amount})");
+        calls.Record($"UpdateProductAmount({type}, {amount})");
         if (!amountTextsByProduct.TryGetValue(type, out var labels)) return;
         int storage = GameController.instance.machinesByProduct[type].currentStorage;
         var text = amount.ToString(CultureInfo.InvariantCulture) + "/" + storage.ToString(CultureInfo.InvariantCulture);
@@ -103,20 +102,20 @@ public sealed partial class UIController
 
     public void OnProductIncrement(ProductType type, int amount)
     {
-        Trace($"OnProductIncrement({type}, {amount})");
+        calls.Record($"OnProductIncrement({type}, {amount})");
         if (!incrementorsByProduct.TryGetValue(type, out var incrementors)) return;
         foreach (var i in incrementors) i.Increment(amount);
     }
 
     public void OnCoinIncrement(int increment, int totalCoin)
     {
-        Trace($"OnCoinIncrement({increment}, {totalCoin})");
+        calls.Record($"OnCoinIncrement({increment}, {totalCoin})");
         StartCoroutine(_CoinShower(increment, totalCoin));
     }
 
     public void OnCoinDecrement(int decrement, int totalCoin)
     {
-        Trace($"OnCoinDecrement({decrement}, {totalCoin})");
+        calls.Record($"OnCoinDecrement({decrement}, {totalCoin})");
         coinDecrementTxt.Increment(-decrement);
         UpdateCoinAmount(totalCoin - coinsInFlight);
     }

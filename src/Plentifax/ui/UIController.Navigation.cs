@@ -94,7 +94,7 @@ public sealed partial class UIController
 
     public void HideNavigationArrows()
     {
-        Trace("HideNavigationArrows()");
+        calls.Record("HideNavigationArrows()");
         navigationArrows!.FadeOut();
     }
 
@@ -125,7 +125,7 @@ public sealed partial class UIController
 
     public void ToggleClickObstacle(bool value)
     {
-        Trace($"ToggleClickObstacle({value})");
+        calls.Record($"ToggleClickObstacle({value})");
         clickObstacle.SetActive(value);
     }
 

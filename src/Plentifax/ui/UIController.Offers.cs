@@ -127,7 +127,7 @@ public sealed partial class UIController
     /// <summary>Writes the offer into the card and the side card; changes contents only, never places.</summary>
     public void FillOffer(OfferData offer)
     {
-        Trace($"FillOffer({Describe(offer)})");
+        calls.Record($"FillOffer({Describe(offer)})");
         filledOffer = offer;
         bool waitingForPremium = offer.isPremium && !offer.isAccepted;
         if (offer.isPremium)
@@ -230,7 +230,7 @@ public sealed partial class UIController
     /// <summary>Flies the card in from its waiting place; every show starts there again.</summary>
     public void ShowOffer()
     {
-        Trace("ShowOffer()");
+        calls.Record("ShowOffer()");
         offerGroup.interactable = true;
         var card = offerGroup.transform;
         Tween.Cancel(card.gameObject);
@@ -242,7 +242,7 @@ public sealed partial class UIController
     /// <summary>Flies the card out; a stamped tick leaves with it and goes once the card has turned away.</summary>
     public void HideOffer()
     {
-        Trace("HideOffer()");
+        calls.Record("HideOffer()");
         var card = offerGroup.transform;
         Tween.Cancel(card.gameObject);
         Tween.Move(card, offerPopupHideLocation.position, offerShowAnimTime).SetEase(Ease.InBack);
@@ -253,7 +253,7 @@ public sealed partial class UIController
     /// <summary>Stamps the tick on a sold offer: it drops from three times its size and fades in.</summary>
     public void MarkOfferApproved()
     {
-        Trace("MarkOfferApproved()");
+        calls.Record("MarkOfferApproved()");
         offerApprovedTick.color = Color.white with { a = 0f };
         offerApprovedTick.gameObject.SetActive(true);
         offerApprovedTick.transform.localScale = new Vector3(3f);
@@ -263,13 +263,13 @@ public sealed partial class UIController
 
     public void ShowSideOffer()
     {
-        Trace("ShowSideOffer()");
+        calls.Record("ShowSideOffer()");
         MoveSideOffer(sideOfferPopupShowLocation);
     }
 
     public void HideSideOffer()
     {
-        Trace("HideSideOffer()");
+        calls.Record("HideSideOffer()");
         MoveSideOffer(sideOfferPopupHideLocation);
     }
 

@@ -16,17 +16,17 @@ public sealed partial class UIController
         set => pendingUpgradeButon = value;
     }
 
-    public void HideBuyMachineButton() => Trace("HideBuyMachineButton()");
-    public void FillBuyMachineButton(MachineController machine) => Trace($"FillBuyMachineButton({machine.product})");
-    public void ShowBuyMachineButton() => Trace("ShowBuyMachineButton()");
+    public void HideBuyMachineButton() => calls.Record("HideBuyMachineButton()");
+    public void FillBuyMachineButton(MachineController machine) => calls.Record($"FillBuyMachineButton({machine.product})");
+    public void ShowBuyMachineButton() => calls.Record("ShowBuyMachineButton()");
 
     public void ToggleUpdateButton(bool value)
     {
         upgradeButon.SetActive(value);
-        Trace($"ToggleUpdateButton({value})");
+        calls.Record($"ToggleUpdateButton({value})");
     }
 
-    public void RefreshUiElement(GameObject element) => Trace($"RefreshUiElement({element.name})");
+    public void RefreshUiElement(GameObject element) => calls.Record($"RefreshUiElement({element.name})");
 
     // ---- Worker windows -------------------------------------------------------------------
 

@@ -111,13 +111,8 @@ public sealed class CameraController : Component
         UpdateWorkshopCameraPosition();
     }
 
-    /// <summary>The stations the game flow sent the workshop camera to lately, newest last.</summary>
-    public readonly List<int> workshopStations = new();
-
     public void SetWorkshopCameraByMachineIndex(int index)
     {
-        if (workshopStations.Count >= 64) workshopStations.RemoveRange(0, 32);
-        workshopStations.Add(index);
         workshopCameraReferenceRatio = StationRatio(index);
         UpdateWorkshopCameraPosition();
     }

@@ -46,8 +46,11 @@ public sealed partial class EmployeeController : Component
 {
     public EmployeeData data = new();
 
-    /// <summary>Every call received, in order, written as "Method(arg)".</summary>
-    public readonly List<string> received = new();
+    /// <summary>
+    /// The fades asked of this avatar lately, newest last, as "FadeOut(seconds)": the avatar has no
+    /// look of its own yet to show them. Tests read it; the game does not.
+    /// </summary>
+    public readonly CallRecorder calls = new();
 
-    public void FadeOut(float time) => received.Add($"FadeOut({time.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+    public void FadeOut(float time) => calls.Record($"FadeOut({time.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
 }
