@@ -28,6 +28,7 @@ static class FrameBench
         public double playSeconds = 30;
         public string view = "workshop";
         public string? screenshot;
+        public bool msaa = true;
     }
 
     public static int Run(string[] args)
@@ -41,7 +42,7 @@ static class FrameBench
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (o.msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.width, o.height, "Plentifax frame benchmark");
         if (!Raylib.IsWindowReady())
         {
@@ -54,8 +55,8 @@ static class FrameBench
         var fonts = FontLibrary.FromSystem();
         var renderer = new SceneRenderer();
         var painter = new ScreenPainter(fonts, renderer.textures);
-        var screen = new ScreenList(painter);
-        var pass = new GameScreenPass(screen);
+        // The game's side draws its interface with the window's own pass.
+        var pass = new UiPass(painter);
         renderer.screenPasses.Add(pass);
         var raw = new RawScene();
         var rawScreen = new ScreenList(painter);
@@ -91,8 +92,9 @@ static class FrameBench
             var uiCommands = new List<UiDrawCommand>();
             UiSystem.Get(engine).Collect(uiCommands);
 
-            void GameFrame(string? shot = null)
+            void GameFrame(string? shot = null, bool culled = true)
             {
+                renderer.culling = culled;
                 engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, w, h);
@@ -109,32 +111,50 @@ static class FrameBench
                 Raylib.EndDrawing();
             }
 
-            for (int i = 0; i < o.warmupFrames; i++) { GameFrame(); RawFrame(); }
+            for (int i = 0; i < o.warmupFrames; i++) { GameFrame(); GameFrame(culled: false); RawFrame(); }
+            string? sameness = null;
             if (o.screenshot != null)
             {
-                GameFrame(o.screenshot + "-game.png");
+                // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
+                void Picture(string? file, bool culled)
+                {
+                    renderer.culling = culled;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(engine, w, h);
+                    if (file != null) Save(file);
+                    Raylib.EndDrawing();
+                }
+                // One picture of this moment first, so neither compared one is the first drawn after a change.
+                Picture(null, false);
+                Picture(o.screenshot + "-game.png", true);
+                int sent = renderer.sentMeshes, culled = renderer.culledMeshes;
+                Picture(o.screenshot + "-game-unculled.png", false);
                 RawFrame(o.screenshot + "-raw.png");
+                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent; {2}",
+                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"));
             }
 
             var gameTimes = new List<double>();
+            var unculledTimes = new List<double>();
             var rawTimes = new List<double>();
             var watch = new Stopwatch();
             for (int round = 0; round < o.rounds; round++)
             {
-                // Alternate which side goes first, so neither always follows the other's caches.
-                for (int side = 0; side < 2; side++)
+                // Rotate which side goes first, so none always follows another's caches.
+                for (int side = 0; side < 3; side++)
                 {
-                    bool gameSide = (round + side) % 2 == 0;
+                    int which = (round + side) % 3;
+                    var times = which switch { 0 => gameTimes, 1 => unculledTimes, _ => rawTimes };
                     for (int f = 0; f < o.framesPerBlock; f++)
                     {
                         watch.Restart();
-                        if (gameSide) GameFrame(); else RawFrame();
-                        (gameSide ? gameTimes : rawTimes).Add(watch.Elapsed.TotalMilliseconds);
+                        if (which == 2) RawFrame(); else GameFrame(culled: which == 0);
+                        times.Add(watch.Elapsed.TotalMilliseconds);
                     }
                 }
             }
 
-            Report(o, standIns, raw, screen, rawScreen, gameTimes, rawTimes);
+            Report(o, standIns, raw, pass, rawScreen, gameTimes, unculledTimes, rawTimes, sameness);
             return 0;
         }
         finally
@@ -209,13 +229,38 @@ static class FrameBench
         return new Sprite(texture);
     }
 
+    static unsafe string ComparePictures(string a, string b)
+    {
+        var one = Raylib.LoadImage(a);
+        var two = Raylib.LoadImage(b);
+        try
+        {
+            if (one.Width != two.Width || one.Height != two.Height) return "the pictures differ in size";
+            var p = Raylib.LoadImageColors(one);
+            var q = Raylib.LoadImageColors(two);
+            int differing = 0, n = one.Width * one.Height;
+            for (int i = 0; i < n; i++)
+                if (p[i].R != q[i].R || p[i].G != q[i].G || p[i].B != q[i].B || p[i].A != q[i].A) differing++;
+            Raylib.UnloadImageColors(p);
+            Raylib.UnloadImageColors(q);
+            return differing == 0 ? "identical to the unculled picture, pixel for pixel"
+                : string.Format(CultureInfo.InvariantCulture, "{0} of {1} pixels differ from the unculled picture", differing, n);
+        }
+        finally
+        {
+            Raylib.UnloadImage(one);
+            Raylib.UnloadImage(two);
+        }
+    }
+
     static void Save(string file)
     {
         Rlgl.DrawRenderBatchActive();
         if (!Screenshots.Save(file, out var why)) Console.Error.WriteLine($"The picture '{file}' could not be saved: {why}");
     }
 
-    static void Report(Options o, bool standIns, RawScene raw, ScreenList game, ScreenList rawScreen, List<double> gameTimes, List<double> rawTimes)
+    static void Report(Options o, bool standIns, RawScene raw, UiPass game, ScreenList rawScreen,
+        List<double> gameTimes, List<double> unculledTimes, List<double> rawTimes, string? sameness)
     {
         static double Percentile(List<double> xs, double p)
         {
@@ -223,15 +268,18 @@ static class FrameBench
             return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
         }
         var inv = CultureInfo.InvariantCulture;
-        double gm = Percentile(gameTimes, 0.5), rm = Percentile(rawTimes, 0.5);
-        Console.WriteLine(string.Format(inv, "Frame benchmark, {0}x{1}, {2} view{3}", o.width, o.height, o.view, standIns ? " (stand-in hall: the factory has no models of its own)" : ""));
-        Console.WriteLine(string.Format(inv, "  picture: {0} meshes, {1} floor shadows, {2} interface images, {3} texts (raw: {4} images, {5} texts)",
-            raw.MeshCount, raw.ShadowCount, game.images, game.texts, rawScreen.images, rawScreen.texts));
+        double gm = Percentile(gameTimes, 0.5), um = Percentile(unculledTimes, 0.5), rm = Percentile(rawTimes, 0.5);
+        Console.WriteLine(string.Format(inv, "Frame benchmark, {0}x{1}, {2} view, multisampling {3}{4}", o.width, o.height, o.view,
+            o.msaa ? "on" : "off", standIns ? " (stand-in hall: the factory has no models of its own)" : ""));
+        Console.WriteLine(string.Format(inv, "  picture: {0} meshes, {1} floor shadows, {2} interface images and texts (raw: {3} images, {4} texts)",
+            raw.MeshCount, raw.ShadowCount, game.LastCount, rawScreen.images, rawScreen.texts));
         Console.WriteLine(string.Format(inv, "  {0} rounds of {1} frames each side", o.rounds, o.framesPerBlock));
-        foreach (var (name, xs) in new[] { ("game", gameTimes), ("raw ", rawTimes) })
+        if (sameness != null) Console.WriteLine(sameness);
+        foreach (var (name, xs) in new[] { ("game", gameTimes), ("game, nothing culled", unculledTimes), ("raw (every mesh)", rawTimes) })
             Console.WriteLine(string.Format(inv, "  {0}: median {1:0.000} ms, mean {2:0.000} ms, p95 {3:0.000} ms",
                 name, Percentile(xs, 0.5), xs.Average(), Percentile(xs, 0.95)));
-        Console.WriteLine(string.Format(inv, "  game / raw (medians): {0:0.000} (goal: at most 1.2)", gm / rm));
+        Console.WriteLine(string.Format(inv, "  game / game with nothing culled (medians): {0:0.000} (goal: at most 0.5)", gm / um));
+        Console.WriteLine(string.Format(inv, "  game with nothing culled / raw (medians): {0:0.000} (goal: at most 1.2)", um / rm));
     }
 
     static Options? Parse(string[] args)
@@ -251,13 +299,14 @@ static class FrameBench
                     case "--play": o.playSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--view": o.view = Next(); break;
                     case "--screenshot": o.screenshot = Next(); break;
+                    case "--msaa": o.msaa = Next() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa takes on or off, not '{v}'") }; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("Options: --width N --height N --rounds N --frames N --play SECONDS --view workshop|desk|machine|settings|offline --screenshot PREFIX");
+                Console.Error.WriteLine("Options: --width N --height N --rounds N --frames N --play SECONDS --view workshop|desk|machine|settings|offline --screenshot PREFIX --msaa on|off");
                 return null;
             }
         }

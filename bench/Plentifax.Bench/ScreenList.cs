@@ -51,17 +51,3 @@ sealed class ScreenList(ScreenPainter painter)
         texts++;
     }
 }
-
-/// <summary>The game's user interface as a screen pass of the scene renderer.</summary>
-sealed class GameScreenPass(ScreenList list) : IScreenPass
-{
-    readonly List<UiDrawCommand> commands = new();
-
-    public List<UiDrawCommand> Commands => commands;
-
-    public void Draw(in FrameView view)
-    {
-        UiSystem.Get(view.engine).Collect(commands);
-        list.Draw(commands, view.height);
-    }
-}

@@ -35,7 +35,7 @@ public interface IScreenPass
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    readonly record struct Item(MeshRenderer renderer, Mesh mesh, Matrix4x4 world, int queue, float distance);
+    readonly record struct Item(MeshRenderer renderer, Mesh mesh, Matrix4x4 world, int queue, float distance, int order = 0);
 
     readonly ToyShader shader = new();
     readonly MeshCache meshes = new();
@@ -50,6 +50,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<ParticleSystem> emitters = new();
     RlTexture? particleDot;
     readonly Stack<Transform> walk = new();
+    readonly MeshBounds bounds = new();
+    ViewVolume volume;
 
     public readonly List<IWorldPass> worldPasses = new();
     public readonly List<IScreenPass> screenPasses = new();
@@ -61,6 +63,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Where the lamp is, seen from the scene (game world): high up, a little left and towards the viewer.</summary>
     public Vector3 toLight = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
     Vector3 lightSent;
+
+    /// <summary>Leave out meshes and shadows that lie wholly outside the camera's view (the picture stays the same).</summary>
+    public bool culling = true;
+    /// <summary>Meshes sent and meshes left out in the last frame, shadows included.</summary>
+    public int sentMeshes, culledMeshes;
 
     public SceneRenderer()
     {
@@ -89,10 +96,12 @@ public sealed class SceneRenderer : IDisposable
                 lightSent = toLight;
                 shader.SetLight(WorldSpace.ToRaylib(toLight));
             }
-            Collect(engine, cam.transform.position);
             // A zero or crossed pair of planes would leave nothing to see.
             double near = Math.Max(0.001, cam.nearClipPlane);
-            Rlgl.SetClipPlanes(near, Math.Max(near + 0.01, cam.farClipPlane));
+            double far = Math.Max(near + 0.01, cam.farClipPlane);
+            volume = ViewVolume.Of(cam, width, height, (float)near, (float)far);
+            Collect(engine, cam.transform.position);
+            Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(rlCam);
 
             shader.SetMode(0);
@@ -134,6 +143,7 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
         shadowed.Clear();
         emitters.Clear();
+        sentMeshes = culledMeshes = 0;
         foreach (var root in engine.Roots())
         {
             if (!root.ActiveInHierarchy) continue;
@@ -150,11 +160,16 @@ public sealed class SceneRenderer : IDisposable
                     if (mesh != null && mesh.triangles.Length >= 3)
                     {
                         var world = t.localToWorldMatrix;
-                        var m = mr.material;
-                        int queue = m.renderQueue < 0 ? Material.OpaqueQueue : m.renderQueue;
-                        if (m.isTransparent)
-                            transparent.Add(new Item(mr, mesh, world, queue, Vector3.DistanceSquared(world.Translation, eye)));
-                        else opaque.Add(new Item(mr, mesh, world, queue, 0));
+                        if (MayShow(mesh, world))
+                        {
+                            sentMeshes++;
+                            var m = mr.material;
+                            int queue = m.renderQueue < 0 ? Material.OpaqueQueue : m.renderQueue;
+                            if (m.isTransparent)
+                                transparent.Add(new Item(mr, mesh, world, queue, Vector3.DistanceSquared(world.Translation, eye), transparent.Count));
+                            else opaque.Add(new Item(mr, mesh, world, queue, 0));
+                        }
+                        else culledMeshes++;
                     }
                     if (mr.dropShadow) shadowed.Add(mr);
                 }
@@ -164,8 +179,17 @@ public sealed class SceneRenderer : IDisposable
                 for (int i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
             }
         }
-        // Far before near inside a queue, so see-through surfaces blend over what lies behind them.
-        transparent.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
+        // Far before near inside a queue, so see-through surfaces blend over what lies behind them;
+        // equals keep the scene's order, so leaving out what is off screen never reorders the rest.
+        transparent.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : a.distance != b.distance ? b.distance.CompareTo(a.distance) : a.order.CompareTo(b.order));
+    }
+
+    bool MayShow(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!culling) return true;
+        var (center, radius) = bounds.WorldSphere(mesh, world);
+        return volume.MayShow(center, radius);
     }
 
     void DrawItem(in Item item)
@@ -220,8 +244,12 @@ public sealed class SceneRenderer : IDisposable
             float fade = Math.Clamp(1f - height / 4f, 0f, 1f);
             if (fade <= 0f) continue;
             float size = mr.shadowRadius * 2f * (1f + height * 0.2f);
+            var disc = new Vector3(p.X, floorHeight + 0.02f, p.Z);
+            // The disc's corners lie half a diagonal from its middle.
+            if (culling && !volume.MayShow(disc, size * 0.7072f)) { culledMeshes++; continue; }
+            sentMeshes++;
             map.Color = ColorConvert.ToRaylib(new Color(0.05f, 0.06f, 0.1f, shadowStrength * fade));
-            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, floorHeight + 0.02f, p.Z);
+            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(disc);
             Raylib.DrawMesh(quad, material, WorldSpace.ModelMatrix(world));
         }
         shader.SetMode(0);

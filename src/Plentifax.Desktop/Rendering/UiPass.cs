@@ -15,13 +15,14 @@ public sealed class UiPass(ScreenPainter painter) : IScreenPass
     float height;
 
     /// <summary>How many things the last frame drew.</summary>
-    public int LastCount => commands.Count;
+    public int LastCount { get; private set; }
 
     public void Draw(in FrameView view)
     {
         var ui = view.engine.GetSystem<UiSystem>();
         if (ui == null) return;
         ui.Collect(commands);
+        LastCount = commands.Count;
         if (commands.Count == 0) return;
         height = view.height;
         painter.Begin(view.height);
