@@ -144,16 +144,20 @@ public class NavigationUiTests
     [Fact]
     public void Collecting_closes_the_window_once_and_pays_once_however_often_it_is_pressed()
     {
-        using var g = new NavigationGame();
+        using var g = new NavigationGame(coins: 50);
+        var clip = g.Machine(0).product;
         var ui = FillWindow(g, workers: 1);
+        var away = OfflineEarningsManager.instance;
+        away.calculatedProducts = [new() { type = clip, amount = 7 }];
+        away.calculatedTotalWage = 9;
         ui.ShowOfflineEarnings();
         g.host.RunFor(0.3);
         Assert.True(ui.offlineEarningGroup.interactable);
         g.host.Click("OfflineEarningsWindow/Popup/CollectButton");
         g.host.Key(KeyCode.Escape);
         g.host.Click(g.ScreenCenter);
-        Assert.Single(g.Flow.calls.Calls, "GetOfflineEarningsRewards()");
-        Assert.Single(g.Flow.calls.Calls, "PayCalculatedWages()");
+        Assert.Equal(7, InventoryManager.instance.GetProductAmount(clip));
+        Assert.Equal(41, InventoryManager.instance.GetCoinAmount());
         g.host.RunFor(0.3);
         Assert.False(ui.offlineEarningGroup.gameObject.ActiveSelf);
         // The settings did not open on top of the closing window.
@@ -162,7 +166,7 @@ public class NavigationUiTests
         ui.ShowOfflineEarnings();
         g.host.RunFor(0.3);
         g.host.Click("OfflineEarningsWindow/Popup/DoubleButton");
-        Assert.Contains("DoubleOfflineEarnings()", g.Flow.calls.Calls);
+        Assert.Equal(1, g.Count("OfflineEarningsDoubleClicked"));
     }
 
     [Fact]

@@ -13,10 +13,4 @@ public sealed partial class GameController
     public readonly CallRecorder calls = new();
 
     public void OnComboAllMachinesClicked() => calls.Record("OnComboAllMachinesClicked()");
-
-    public void GetOfflineEarningsRewards() => calls.Record("GetOfflineEarningsRewards()");
-
-    public void PayCalculatedWages() => calls.Record("PayCalculatedWages()");
-
-    public void DoubleOfflineEarnings() => calls.Record("DoubleOfflineEarnings()");
 }

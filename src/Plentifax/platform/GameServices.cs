@@ -12,6 +12,7 @@ public sealed class GameServices : IEngineSystem
     public IAppEvents appEvents = null!;
     public IAttribution attribution = null!;
     public IVibrator vibrator = null!;
+    public ILocalNotifications notifications = null!;
 
     public void Run(FramePhase phase) { }
 

@@ -18,6 +18,8 @@ public sealed class GameOptions
     public IAnalyticsSink? analyticsSink;
     /// <summary>The device vibrator; null records the pulses.</summary>
     public IVibrator? vibrator;
+    /// <summary>Where the reminders go; null keeps them in a list (nothing is shown).</summary>
+    public ILocalNotifications? notifications;
     /// <summary>Replace the simulated ad kit or the desktop remote variables.</summary>
     public IAdKit? adKit;
     public IRemoteVariables? remoteVariables;
@@ -46,6 +48,7 @@ public static class GameSetup
             appEvents = new LocalAppEvents(sink, clock),
             attribution = new LocalAttribution(sink, clock),
             vibrator = options.vibrator ?? new RecordingVibrator(),
+            notifications = options.notifications ?? new RecordingNotifications(clock),
         };
         engine.AddSystem(services);
         engine.System<AudioVolume>();

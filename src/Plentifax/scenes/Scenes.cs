@@ -60,6 +60,7 @@ public static class MainScene
         offers.offerConfig = CommerceAssets.Offers();
         // Machines ask for their workers when they are made, and the machine arrows for the worker in view.
         new GameObject("EmployeeManager").AddComponent<EmployeeManager>();
+        new GameObject("NotificationsManager").AddComponent<NotificationsManager>();
         new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         NavigationUi.BuildTutorialHand(tutorial);

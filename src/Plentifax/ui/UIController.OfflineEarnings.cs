@@ -35,7 +35,10 @@ public sealed partial class UIController
             {
                 var slot = slots.GetChild(i);
                 slot.gameObject.SetActive(true);
-                slot.GetChild(0).GetComponent<Image>()!.sprite = employeeSprites[wages[i].typeIndex];
+                // A look with no portrait keeps the slot's plain silhouette.
+                int look = wages[i].typeIndex;
+                if (look >= 0 && look < employeeSprites.Count)
+                    slot.GetChild(0).GetComponent<Image>()!.sprite = employeeSprites[look];
             }
             wageArea.Find("TotalWage/WageAmountTxt")!.GetComponent<Text>()!.text =
                 OfflineEarningsManager.instance.calculatedTotalWage.ToString(CultureInfo.InvariantCulture);
