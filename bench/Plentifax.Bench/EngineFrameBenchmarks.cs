@@ -9,6 +9,7 @@ namespace Plentifax.Bench;
 /// 50 physics bodies) against an empty frame loop, side by side in one run.
 /// </summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "BenchmarkDotNet ends the hosts in the [GlobalCleanup] method.")]
 public class EngineFrameBenchmarks
 {
     sealed class Spinner : Component
@@ -29,7 +30,7 @@ public class EngineFrameBenchmarks
     {
         empty = new HeadlessHost();
         empty.strict = false;
-        empty.engine.scenes.Register(0, "Empty", _ => new GameObject("Nothing"));
+        empty.engine.scenes.Register(0, "Empty", scene => { _ = new GameObject("Nothing"); });
         empty.Load(0);
         empty.RunFrames(10);
 

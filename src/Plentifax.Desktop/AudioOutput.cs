@@ -86,7 +86,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    public void Update(ReadOnlySpan<AudioVoice> list, float masterVolume, bool paused)
+    public void Update(ReadOnlySpan<AudioVoice> playing, float masterVolume, bool paused)
     {
         if (!IsReady) return;
         frame++;
@@ -97,7 +97,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
             Raylib.SetMasterVolume(master);
         }
 
-        foreach (ref readonly var v in list)
+        foreach (ref readonly var v in playing)
         {
             if (!voices.TryGetValue(v.id, out var voice))
             {

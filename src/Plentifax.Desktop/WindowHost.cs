@@ -140,7 +140,9 @@ public sealed class WindowHost
             runner.locators.Add(new CameraObjectLocator());
         }
 
+#pragma warning disable RS0030 // the window's frame loop is the one place that measures real time
         long start = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         bool minimised = false, focused = Raylib.IsWindowFocused();
         int fps = 0;
         long frames = 0;
@@ -166,7 +168,9 @@ public sealed class WindowHost
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
             // The host clock in exact ticks, turned into seconds once.
+#pragma warning disable RS0030 // the window's frame loop is the one place that measures real time
             double now = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+#pragma warning restore RS0030
             engine.input.screenSize = new Vector2(width, height);
             if (runner != null && !engine.IsPaused) runner.Step(now);
             InputMapper.Apply(engine.input, new Vector2(width, height), runner?.Pointer);
@@ -253,7 +257,7 @@ static class Display
                 return false;
             }
             bool gl = XQueryExtension(d, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             if (!gl) why = $"the display '{name}' has no OpenGL (GLX)";
             return gl;
         }

@@ -2,7 +2,7 @@ using Plentifax.Engine;
 
 namespace Plentifax.Desktop.Tests;
 
-public class DataFolderTests : IDisposable
+public sealed class DataFolderTests : IDisposable
 {
     readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     readonly string scratch = Path.Combine(Path.GetTempPath(), "plentifax-tests-" + Guid.NewGuid().ToString("N"));

@@ -9,9 +9,9 @@ public class AudioTests
         public AudioVoice[] last = [];
         public float master;
         public int calls;
-        public void Update(ReadOnlySpan<AudioVoice> voices, float masterVolume, bool paused)
+        public void Update(ReadOnlySpan<AudioVoice> playing, float masterVolume, bool paused)
         {
-            last = voices.ToArray();
+            last = playing.ToArray();
             master = masterVolume;
             calls++;
         }

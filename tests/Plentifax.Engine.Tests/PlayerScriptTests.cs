@@ -186,7 +186,7 @@ public class PlayerScriptTests
     [Fact]
     public void A_line_that_cannot_be_carried_out_stops_the_run_naming_it()
     {
-        var (host, trace) = Host(() => new GameObject("Panel"));
+        var (host, trace) = Host(() => _ = new GameObject("Panel"));
         using (host)
         {
             // The panel exists but nothing places it on screen, so it cannot be pressed.

@@ -48,7 +48,7 @@ public class AnalyticsTests
         using var game = new TestGame().StartToMain();
         game.analytics.Clear();
 
-        if (reports.Count == 0) Reports().ToArray();
+        if (reports.Count == 0) _ = Reports().ToArray();
         reports[report](AnalyticsController.instance);
 
         var r = game.analytics.Records;

@@ -18,7 +18,7 @@ public class ConsoleControlTests
         var go = new GameObject("TestLever", machine.transform);
         var target = new GameObject("Arm", go.transform);
         target.transform.localEulerAngles = new Vector3(0, 0, start);
-        new GameObject(ConsoleInteractable.highlightName, go.transform);
+        _ = new GameObject(ConsoleInteractable.highlightName, go.transform);
         go.AddComponent<BoxCollider>();
         var lever = go.AddComponent<ConsoleArm>();
         lever.target = target.transform;

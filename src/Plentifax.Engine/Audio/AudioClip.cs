@@ -16,9 +16,9 @@ public sealed class AudioClip
 
     AudioClip(string name, int samples, int channels, int frequency, float[] data)
     {
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
-        if (samples < 0) throw new ArgumentOutOfRangeException(nameof(samples));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        ArgumentOutOfRangeException.ThrowIfNegative(samples);
         this.name = name;
         this.samples = samples;
         this.channels = channels;

@@ -16,7 +16,7 @@ public readonly record struct AudioVoice(int id, AudioSource source, AudioClip c
 /// Makes the engine's sounds audible; the window supplies one, headless runs have none.
 /// <para>
 /// Contract: <see cref="Update"/> is called once per frame on the main thread, at the end of the
-/// frame, after every source's position advanced. <paramref name="voices"/> lists every sound that
+/// frame, after every source's position advanced. <paramref name="playing"/> lists every sound that
 /// should exist now (the span is only valid during the call). A backend keeps its own sound per
 /// <see cref="AudioVoice.id"/>: it starts a sound for an id it has not seen (at
 /// <see cref="AudioVoice.time"/>), ends every sound whose id is no longer listed, sets volume and
@@ -29,7 +29,7 @@ public readonly record struct AudioVoice(int id, AudioSource source, AudioClip c
 /// </summary>
 public interface IAudioBackend
 {
-    void Update(ReadOnlySpan<AudioVoice> voices, float masterVolume, bool paused);
+    void Update(ReadOnlySpan<AudioVoice> playing, float masterVolume, bool paused);
 }
 
 /// <summary>Keeps the sources' positions and hands the audible voices to the backend once a frame.</summary>

@@ -8,9 +8,11 @@ public sealed class SharedRandom
 {
     System.Random random;
 
+#pragma warning disable RS0030 // the one place that makes the game's generator
     public SharedRandom(int? seed = null) => random = seed is int s ? new System.Random(s) : new System.Random();
 
     public void Seed(int seed) => random = new System.Random(seed);
+#pragma warning restore RS0030
 
     /// <summary>From <paramref name="min"/> (included) to <paramref name="max"/> (excluded).</summary>
     public int Range(int min, int max)

@@ -166,7 +166,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     static string MoveAside(string path)
     {
+#pragma warning disable RS0030 // a damaged file is put aside under the real time it was found, before any engine runs
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(target); n++)
             target = $"{path}.corrupt-{stamp}-{n}";

@@ -23,7 +23,9 @@ public sealed class PoissonValueSource
     float NextUniform()
     {
         if (uniform != null) return (float)uniform();
+#pragma warning disable RS0030 // this source keeps a generator of its own, seeded from the engine's wall clock
         generator ??= new System.Random(unchecked((int)GameEngine.Require().services.clock.UtcNow.Ticks));
+#pragma warning restore RS0030
         return (float)generator.NextDouble();
     }
 
