@@ -215,13 +215,14 @@ public class NavigationUiTests
     }
 
     [Fact]
-    public void The_combo_button_forwards_to_the_game_flow()
+    public void The_combo_button_asks_for_its_advertisement()
     {
         using var g = new NavigationGame(soldOffers: 4);
         g.Flow.GoToWorkshop(0);
         g.host.RunFor(0.3);
         g.host.Click("ComboButton");
-        Assert.Single(g.Flow.calls.Calls, "OnComboAllMachinesClicked()");
+        Assert.Equal((AdKind.Rewarded, "ComboAllMachines"), (g.game.kit.showing!.kind, g.game.kit.showing.placement));
+        Assert.Equal(1, g.Count("ComboAllMachinesClicked"));
     }
 
     [Fact]

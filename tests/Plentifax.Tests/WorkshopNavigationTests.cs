@@ -167,7 +167,7 @@ public class WorkshopNavigationTests
         g.Flow.OnMachineClicked(g.Machine(0));
         Assert.Equal(buttonShown, Active(g.Ui.upgradeButon));
         Assert.Equal(toggled, g.Ui.calls.Contains("ToggleUpdateButton(True)"));
-        Assert.Equal(tutorialStarted, g.Tutorial.calls.Contains("StartUpgradeTutorial()"));
+        Assert.Equal(tutorialStarted, g.Tutorial.isUpgradeTutorialStarted);
     }
 
     [Theory]
@@ -183,7 +183,7 @@ public class WorkshopNavigationTests
         InventoryManager.instance.IncreaseCoins(cheapest + coinsOverCheapest);
         g.Ui.upgradeButon.SetActive(true);
         g.Flow.OnMachineClicked(m);
-        Assert.Equal(started, g.Tutorial.calls.Contains("StartUpgradeTutorial()"));
+        Assert.Equal(started, g.Tutorial.isUpgradeTutorialStarted);
         // Either way the button is left as it was.
         Assert.True(Active(g.Ui.upgradeButon));
         Assert.False(g.Ui.calls.Contains("ToggleUpdateButton(True)"));
@@ -198,7 +198,7 @@ public class WorkshopNavigationTests
         g.Cam.SetWorkshopCameraByMachineIndex(2);
         g.Flow.OnWorkshopViewLockedMachine(2);
         Assert.Equal(2, g.Flow.lastViewedMachineIndex);
-        Assert.Equal(new[] { "FillBuyMachineButton(HairPin)", "ShowBuyMachineButton()" }, g.Ui.calls.Calls.TakeLast(2));
+        Assert.Equal(new[] { "FillBuyMachineButton(HairPin)", "ShowBuyMachineButton()" }, g.Ui.calls.Calls.Where(c => !c.StartsWith("RefreshUiElement")).TakeLast(2));
         Assert.False(g.Machine(0).isClickColliderEnabled);
         // The stop leaves the locked machine's own collider as it was, and a tap on it opens nothing.
         Assert.Equal(lockedCollider, g.Machine(2).isClickColliderEnabled);

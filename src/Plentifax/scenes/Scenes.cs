@@ -50,7 +50,8 @@ public static class MainScene
         SurvivingManagers.Create();
 
         MainSceneUi.Build();
-        NavigationUi.Build();
+        var ui = NavigationUi.Build();
+        PurchaseUi.Build(ui);
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
         var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
         upgrades.machine6UpgradeData = EconomyTables.Product6();

@@ -5,8 +5,8 @@ namespace Plentifax;
 
 /// <summary>
 /// The four guided sequences of a new player and their passed flags, saved for good once passed.
-/// The first production and sale and the trip to the machine for sale are guided; the upgrade and
-/// worker sequences only note that they were asked to start until their windows exist.
+/// The first production and sale, the trip to the machine for sale and the first upgrade are
+/// guided; the worker sequence only notes that it was asked to start until its window exists.
 /// </summary>
 public sealed partial class TutorialController : Component
 {
@@ -33,8 +33,8 @@ public sealed partial class TutorialController : Component
     public int tutorialStep;
 
     /// <summary>
-    /// The starts of the upgrade and worker sequences asked for lately, newest last: until their
-    /// windows exist nothing on the screen shows such a start. Tests read it; the game does not.
+    /// The starts of the worker sequence asked for lately, newest last: until its window exists
+    /// nothing on the screen shows such a start. Tests read it; the game does not.
     /// </summary>
     public readonly CallRecorder calls = new();
 
@@ -166,8 +166,6 @@ public sealed partial class TutorialController : Component
         Pass(ref isFirstTutorialPassed, firstTutorialPassedPrefsKey, ref firstTutorialRoutine, "ProductionAndOffer");
     }
 
-    // The upgrade and worker sequences guide the player through windows that are still to come.
-    public void StartUpgradeTutorial() => calls.Record("StartUpgradeTutorial()");
-
+    // The worker sequence guides the player through a window that is still to come.
     public void StartWorkerTutorial() => calls.Record("StartWorkerTutorial()");
 }
