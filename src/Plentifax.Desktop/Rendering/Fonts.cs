@@ -42,6 +42,9 @@ public sealed class FontLibrary : IDisposable
         return new FontLibrary(regular, bold);
     }
 
+    /// <summary>Every character the fonts are loaded with.</summary>
+    public IReadOnlyList<int> Characters => codepoints;
+
     public string? RegularPath => regularPath;
     public string? BoldPath => boldPath;
     public bool HasTrueType => regularPath != null;
@@ -132,20 +135,39 @@ public sealed class FontLibrary : IDisposable
 /// <summary>
 /// Measures texts the way <see cref="FontLibrary"/> draws them, for the layout of the user
 /// interface. Layout sizes are in canvas units, not the pixels the text is drawn at, so widths are
-/// taken from the finest rasterised size and scaled: the same text then breaks the same way at
-/// every window size.
+/// those of the finest rasterised size, scaled: the same text then breaks the same way at every
+/// window size. They come from the font file's own advance table, so measuring builds no glyph
+/// atlas; without a TrueType font, raylib's own font is measured.
 /// </summary>
 public sealed class TextMeasurer(FontLibrary fonts) : Plentifax.Engine.ITextMeasurer
 {
+    GlyphAdvances? regular, bold;
+    bool read;
+
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
+        if (!read) Read();
+        // Bold is drawn with the regular face where the system has no bold one.
+        var advances = bold && fonts.BoldPath != null ? this.bold : regular;
+        if (advances != null) return advances.Measure(text, fontSize, FontLibrary.LineHeight);
         float reference = FontLibrary.FinestSize;
         return fonts.Measure(text, reference, bold) * (fontSize / reference);
     }
+
+    void Read()
+    {
+        read = true;
+        if (fonts.RegularPath is { } r) regular = GlyphAdvances.Load(r, FontLibrary.FinestSize, fonts.Characters);
+        if (fonts.BoldPath is { } b) bold = GlyphAdvances.Load(b, FontLibrary.FinestSize, fonts.Characters);
+        // A file this reader does not understand stays null and is measured through the loaded font.
+    }
 }
 
-/// <summary>Finds a TrueType font file: through fontconfig first, then in the usual folders.</summary>
+/// <summary>
+/// Finds a TrueType font file: in the usual folders first (a look at a few paths), then through
+/// fontconfig, which means starting a process, for systems that keep their fonts elsewhere.
+/// </summary>
 public static class FontFinder
 {
     static readonly string[] regularPaths =
@@ -182,10 +204,10 @@ public static class FontFinder
 
     public static string? Find(bool bold)
     {
-        var viaFontconfig = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
-        if (viaFontconfig != null && (!bold || LooksBold(viaFontconfig))) return viaFontconfig;
         foreach (var p in bold ? boldPaths : regularPaths)
             if (File.Exists(p)) return p;
+        var viaFontconfig = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
+        if (viaFontconfig != null && (!bold || LooksBold(viaFontconfig))) return viaFontconfig;
         return bold ? null : viaFontconfig;
     }
 
