@@ -109,7 +109,7 @@ public sealed class GlyphAdvances
         {
             int record = cmap + 4 + 8 * i;
             int platform = U16(font, record), encoding = U16(font, record + 2);
-            int offset = cmap + checked((int)BinaryPrimitives.ReadUInt32BigEndian(font[(record + 4)..]));
+            int offset = cmap + checked((int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 4)));
             int format = U16(font, offset);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
