@@ -13,16 +13,17 @@ public static class GameScenes
     };
 
     /// <summary>What the game is told about this run: A/B values, ad readiness, where its files and analytics go.</summary>
-    public static GameOptions OptionsFor(LaunchOptions launch, string dataDirectory, IVibrator? vibrator = null) => new()
+    public static GameOptions OptionsFor(LaunchOptions launch, string dataDirectory, IVibrator? vibrator = null, ILocalNotifications? notifications = null) => new()
     {
         dataDirectory = dataDirectory,
         abOverrides = new Dictionary<string, string>(launch.ab, StringComparer.Ordinal),
         adReadiness = Readiness(launch.ads),
         analyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataDirectory, JsonLinesAnalyticsSink.FileName)),
         vibrator = vibrator,
+        notifications = notifications,
     };
 
     /// <summary>Registers the game's services and scenes on the engine; the caller loads scene 0.</summary>
-    public static GameServices Register(GameEngine engine, LaunchOptions launch, IVibrator? vibrator = null) =>
-        GameSetup.Register(engine, OptionsFor(launch, engine.services.dataDirectory, vibrator));
+    public static GameServices Register(GameEngine engine, LaunchOptions launch, IVibrator? vibrator = null, ILocalNotifications? notifications = null) =>
+        GameSetup.Register(engine, OptionsFor(launch, engine.services.dataDirectory, vibrator, notifications));
 }

@@ -24,12 +24,14 @@ public sealed class WindowHost
     readonly List<string> pendingShots = new();
     int errorCount;
     int exitCode;
+    // The reminders shown while the window is in the background; they end with the run.
+    DesktopNotifications? notifications;
 
     /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
     public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
     {
         this.options = options;
-        this.registerGame = registerGame ?? ((engine, vibrator) => GameScenes.Register(engine, options, vibrator));
+        this.registerGame = registerGame ?? ((engine, vibrator) => GameScenes.Register(engine, options, vibrator, notifications));
     }
 
     public int Run()
@@ -38,6 +40,7 @@ public sealed class WindowHost
         if (!OpenWindow()) return 1;
 
         using var audio = AudioOutput.Open();
+        using var reminders = notifications = DesktopNotifications.ForSession(session.services.clock, session.services.log, session.DataDirectory);
         var engine = new GameEngine(session.services);
         engine.Error += (_, _) => errorCount++;
         engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
