@@ -288,7 +288,7 @@ public static partial class MainSceneUi
     static ProductIncrementor Incrementor(string name, RectTransform parent, Vector2 anchor, Vector2 from, Vector2 to, float fontSize, Text pulses)
     {
         var rt = Box(name, parent, anchor, from, new Vector2(200, fontSize * 1.3f));
-        rt.gameObject.AddComponent<CanvasGroup>();
+        var group = rt.gameObject.AddComponent<CanvasGroup>();
         var text = rt.gameObject.AddComponent<Text>();
         text.fontSize = fontSize;
         text.bold = true;
@@ -296,6 +296,11 @@ public static partial class MainSceneUi
         text.outlineColor = Color.white;
         text.outlineWidth = 4;
         var incrementor = rt.gameObject.AddComponent<ProductIncrementor>();
+        // Wired here, not only when it starts: the counters of a locked machine stay hidden and
+        // their incrementors unstarted until it opens.
+        incrementor.rectTransform = rt;
+        incrementor.group = group;
+        incrementor.txt = text;
         incrementor.toAnchoredPos = new Vector3(to, 0);
         incrementor.scaleUpTxt = pulses;
         return incrementor;
