@@ -11,9 +11,12 @@ public sealed class ScheduledCall
     internal readonly float rate;
     internal readonly bool repeating;
     internal readonly bool unscaled;
+    /// <summary>When the call was made: the float rounding of its delays grows with the time waited since.</summary>
+    internal readonly double scheduledAt;
 
-    internal ScheduledCall(Component? owner, Action action, double due, float rate, bool repeating, bool unscaled)
+    internal ScheduledCall(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled)
     {
+        this.scheduledAt = scheduledAt;
         this.owner = owner;
         this.action = action;
         this.due = due;
@@ -45,12 +48,12 @@ public sealed class Scheduler
     public int Count => calls.Count;
 
     public ScheduledCall Once(Component? owner, Action action, float delay, bool unscaled = false) =>
-        Add(new ScheduledCall(owner, action, Now(unscaled) + Math.Max(0f, delay), 0f, false, unscaled));
+        Add(new ScheduledCall(owner, action, Now(unscaled), Now(unscaled) + Math.Max(0f, delay), 0f, false, unscaled));
 
     public ScheduledCall Repeating(Component? owner, Action action, float delay, float rate, bool unscaled = false)
     {
         if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a positive rate.");
-        var call = Add(new ScheduledCall(owner, action, Now(unscaled) + Math.Max(0f, delay), rate, true, unscaled));
+        var call = Add(new ScheduledCall(owner, action, Now(unscaled), Now(unscaled) + Math.Max(0f, delay), rate, true, unscaled));
         return call;
     }
 
@@ -95,7 +98,7 @@ public sealed class Scheduler
         {
             if (c.State != ScheduledCallState.Waiting) continue;
             if (c.owner != null && (c.owner.IsDestroyed)) { c.State = ScheduledCallState.Cancelled; continue; }
-            if (Now(c.unscaled) >= c.due - 1e-9) due.Add(c);
+            if (GameTime.Reached(Now(c.unscaled), c.due, c.due - c.scheduledAt)) due.Add(c);
         }
         // Calls due in the same frame fire in the order of their due times.
         if (due.Count > 1) due.Sort(static (a, b) => a.due.CompareTo(b.due));

@@ -9,6 +9,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal object? wait;
     internal double resumeAt;
+    internal double waitLength;
     internal bool resumeUnscaled;
     internal Coroutine? waitingFor;
     internal int lastStepFrame = -1;
@@ -148,11 +149,13 @@ public sealed class SequenceRunner
                 case WaitForSeconds w:
                     co.wait = w;
                     co.resumeAt = engine.time.time + w.seconds;
+                    co.waitLength = w.seconds;
                     co.resumeUnscaled = false;
                     return;
                 case WaitForSecondsRealtime w:
                     co.wait = w;
                     co.resumeAt = engine.time.unscaledTime + w.seconds;
+                    co.waitLength = w.seconds;
                     co.resumeUnscaled = true;
                     return;
                 case WaitForEndOfFrame:
@@ -175,9 +178,9 @@ public sealed class SequenceRunner
         switch (co.wait)
         {
             case WaitForSeconds:
-                return engine.time.time >= co.resumeAt - 1e-9;
+                return GameTime.Reached(engine.time.time, co.resumeAt, co.waitLength);
             case WaitForSecondsRealtime:
-                return engine.time.unscaledTime >= co.resumeAt - 1e-9;
+                return GameTime.Reached(engine.time.unscaledTime, co.resumeAt, co.waitLength);
             case WaitUntil u:
                 return u.condition();
             case WaitWhile w:

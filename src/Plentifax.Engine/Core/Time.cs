@@ -17,6 +17,15 @@ public sealed class GameTime
     public double fixedTime;
     /// <summary>Seconds since the application started, on the host clock (not paused, not scaled).</summary>
     public double realtimeSinceStartup;
+
+    /// <summary>
+    /// Whether a wait of <paramref name="length"/> seconds that ends at <paramref name="due"/> is
+    /// over at <paramref name="now"/>. Lengths are floats: 0.1 is stored a little above a tenth,
+    /// so a plain comparison would keep a 0.1 s wait one frame longer than six frames at 60 fps.
+    /// The margin absorbs that rounding (a few microseconds at most, far below one frame).
+    /// </summary>
+    public static bool Reached(double now, double due, double length) =>
+        now >= due - (1e-5 + Math.Abs(length) * 1e-6);
 }
 
 /// <summary>Static view of the running engine's clocks, as game code reads them.</summary>

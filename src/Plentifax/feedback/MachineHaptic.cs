@@ -15,10 +15,12 @@ public sealed class MachineHaptic : Component
     /// <summary>Game clock of the last pulse that passed.</summary>
     public float lastHapticTime;
 
-    protected override void Awake() => instance = this;
-
-    // The first request always passes.
-    protected override void Start() => lastHapticTime = -minHapticFrequency;
+    // The first request always passes, even one made before the first frame.
+    protected override void Awake()
+    {
+        instance = this;
+        lastHapticTime = -minHapticFrequency;
+    }
 
     protected override void OnDestroy()
     {

@@ -18,9 +18,9 @@ public sealed class VibrationController : Component
     {
         if (!SingleInstance.Claim(this, ref instance)) return;
         isHapticSupported = false;
+        // Read at creation: the settings may be applied before the first frame.
+        vibrationEnabled = Prefs.GetBool(ApplicationController.vibrationEnabledPrefsKey, true);
     }
-
-    protected override void Start() => vibrationEnabled = Prefs.GetBool(ApplicationController.vibrationEnabledPrefsKey, true);
 
     protected override void OnDestroy()
     {

@@ -11,7 +11,8 @@ public sealed class GiftBoxController : Component, IPointerDownHandler
     public ProductType content;
     public Rigidbody? rb;
 
-    protected override void Start() => rb = GetComponent<Rigidbody>();
+    // Found at creation: a box can be opened in the frame it appears.
+    protected override void Awake() => rb = GetComponent<Rigidbody>();
 
     public void OnPointerDown(PointerEventData e) => GameController.instance.OnGiftBoxClicked(this);
 

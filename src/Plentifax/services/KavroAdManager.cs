@@ -30,7 +30,10 @@ public sealed class KavroAdManager : Component
         Invoke(EnableCanShowInterstitial, interstitialStartTime);
     }
 
-    protected override void Start() => LoadAds();
+    protected override void Start()
+    {
+        if (interstitialRequest == null) LoadAds();
+    }
 
     protected override void OnDestroy()
     {
@@ -67,7 +70,8 @@ public sealed class KavroAdManager : Component
             UIController.instance.ShowAdNotReady();
             return;
         }
-        rewardedRequest.placement = placement;
+        if (rewardedRequest == null) LoadAds(); // asked before the first frame
+        rewardedRequest!.placement = placement;
         AdKit.ShowRewarded(rewardedRequest, ApplicationController.instance.soldOfferCount);
     }
 
@@ -76,7 +80,8 @@ public sealed class KavroAdManager : Component
     public void TryShowInterstitial()
     {
         if (!canShowInterstitial) return;
-        interstitialRequest.level = ApplicationController.instance.soldOfferCount;
+        if (interstitialRequest == null) LoadAds();
+        interstitialRequest!.level = ApplicationController.instance.soldOfferCount;
         AdKit.ShowInterstitial(interstitialRequest, -1);
     }
 

@@ -12,7 +12,7 @@ public sealed class KavroMainThreadDispatcher : Component
 {
     public static KavroMainThreadDispatcher instance = null!;
 
-    // Hand-offs from other threads wait here until the main thread picks them up in its next update.
+    // Hand-offs made before the dispatcher knows its engine wait here for its first update.
     readonly ConcurrentQueue<Action?> handOffs = new();
     GameEngine engine = null!;
 
@@ -30,8 +30,11 @@ public sealed class KavroMainThreadDispatcher : Component
     /// <summary>Runs <paramref name="action"/> once, on the main thread, at the end of a frame. Safe from any thread.</summary>
     public void Run(Action? action)
     {
-        if (engine != null && engine.IsMainThread && gameObject.ActiveInHierarchy) StartCoroutine(_RunAtEndOfFrame(action));
-        else handOffs.Enqueue(action);
+        if (engine == null) handOffs.Enqueue(action);
+        else if (engine.IsMainThread && gameObject.ActiveInHierarchy) StartCoroutine(_RunAtEndOfFrame(action));
+        // From another thread: the engine's own queue is taken at the end of the frame that is
+        // running now, so a reward that comes in during a frame is paid out at the end of it.
+        else engine.Post(() => action?.Invoke());
     }
 
     protected override void Update()

@@ -17,15 +17,27 @@ public sealed class TutorialHandController : Component
     public CanvasGroup group = null!;
     public Tweener? moveTween;
 
-    protected override void Start()
+    bool ready;
+
+    // Ready at creation, hidden at once: the tutorial may show the hand before its first frame.
+    protected override void Awake() => Prepare();
+
+    void Prepare()
     {
+        if (ready || hand1 == null) return;
+        ready = true;
         group = GetComponent<CanvasGroup>()!;
         moveFrom = hand1.localPosition;
-        Hide();
+        group.blocksRaycasts = false;
+        group.alpha = 0f;
+        hand1.gameObject.SetActive(false);
     }
+
+    protected override void Start() => Prepare();
 
     public void Show()
     {
+        Prepare();
         group.blocksRaycasts = true;
         group.FadeIn(0.25f);
         hand1.gameObject.SetActive(true);
@@ -37,6 +49,7 @@ public sealed class TutorialHandController : Component
 
     public void Hide()
     {
+        Prepare();
         group.blocksRaycasts = false;
         group.FadeOut(0.25f);
         hand1.gameObject.SetActive(false);

@@ -26,7 +26,7 @@ public sealed class FakeCoinCounter : Component
 
     Coroutine? running;
 
-    protected override void Start()
+    protected override void Awake()
     {
         group = GetComponent<CanvasGroup>()!;
         initPos = new Vector3(rectTransform.anchoredPosition, 0f);

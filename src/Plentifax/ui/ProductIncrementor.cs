@@ -23,8 +23,16 @@ public sealed class ProductIncrementor : Component
     const float FadeTime = 0.2f;
     const float ShowTime = 1f;
 
-    protected override void Start()
+    bool ready;
+
+    // The counter may be asked for a change before its first frame, or while it sits in a part of
+    // the screen that has never been shown: its parts are found at creation, or on first use.
+    protected override void Awake() => Prepare();
+
+    void Prepare()
     {
+        if (ready) return;
+        ready = true;
         rectTransform = base.rectTransform;
         group = GetComponent<CanvasGroup>()!;
         txt = GetComponent<Text>()!;
@@ -36,6 +44,7 @@ public sealed class ProductIncrementor : Component
     /// <summary>Shows one change; a change of 0 or less reads as a loss.</summary>
     public void Increment(int amount)
     {
+        Prepare();
         Tween.Cancel(gameObject);
         gameObject.SetActive(true);
         group.alpha = 0f;

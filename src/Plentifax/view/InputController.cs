@@ -36,9 +36,15 @@ public sealed class InputController : Component
     // release, and the slide of that press would otherwise move the camera on arrival.
     bool touchBeganWithInputs;
 
-    protected override void Awake() => instance = this;
+    // Ready at creation, so a touch handed over before the first frame is measured too; the start
+    // takes the screen width again, once the scene has set its values.
+    protected override void Awake()
+    {
+        instance = this;
+        sensitivity = sensitivityMultiplier / Math.Max(1, Screen.width);
+    }
 
-    protected override void Start() => sensitivity = sensitivityMultiplier / Screen.width;
+    protected override void Start() => sensitivity = sensitivityMultiplier / Math.Max(1, Screen.width);
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,83 @@
+using System.Collections;
+using Plentifax.Engine;
+
+namespace Plentifax.Engine.Tests;
+
+/// <summary>Waits end on the first frame at or after their length, whatever the float rounding of the length.</summary>
+public class TimedWaitTests
+{
+    // seconds, frames per second, frames the wait takes (the length times the rate, rounded up)
+    public static TheoryData<float, int, int> Waits => new()
+    {
+        { 0.1f, 60, 6 },
+        { 0.25f, 60, 15 },
+        { 1f / 3f, 60, 20 },
+        { 5.084f, 60, 306 },
+        { 0.1f, 144, 15 },
+        { 0.25f, 144, 36 },
+        { 1f / 3f, 144, 48 },
+        { 5.084f, 144, 733 },
+    };
+
+    static (HeadlessHost host, Probe probe) Start(int fps)
+    {
+        Probe? p = null;
+        var host = new HeadlessHost(step: 1.0 / fps);
+        host.engine.scenes.Register(0, "Test", _ => p = new GameObject("P").AddComponent<Probe>());
+        host.Load(0);
+        // Well into the run, where the clock has summed many steps.
+        host.RunFrames(fps * 7 + 3);
+        return (host, p!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Game_time_and_unscaled_waits_take_the_frames_their_length_covers(float seconds, int fps, int frames)
+    {
+        var (host, p) = Start(fps);
+        using var _ = host;
+        int scaledEnd = -1, unscaledEnd = -1;
+        IEnumerator Scaled() { yield return new WaitForSeconds(seconds); scaledEnd = Time.frameCount; }
+        IEnumerator Unscaled() { yield return new WaitForSecondsRealtime(seconds); unscaledEnd = Time.frameCount; }
+        int start = host.engine.time.frameCount;
+        p.StartCoroutine(Scaled());
+        p.StartCoroutine(Unscaled());
+        host.RunFrames(frames + 2);
+        Assert.Equal(start + frames, scaledEnd);
+        Assert.Equal(start + frames, unscaledEnd);
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Scheduled_calls_fire_on_the_frames_their_delay_and_rate_cover(float seconds, int fps, int frames)
+    {
+        var (host, p) = Start(fps);
+        using var _ = host;
+        var once = new List<int>();
+        var repeated = new List<int>();
+        int start = host.engine.time.frameCount;
+        p.Invoke(() => once.Add(Time.frameCount), seconds);
+        p.InvokeRepeating(() => repeated.Add(Time.frameCount), seconds, seconds);
+        host.RunFrames(frames * 3 + 2);
+        Assert.Equal([start + frames], once);
+        // Every repeat lands on the frame that covers its own multiple of the rate.
+        var expected = Enumerable.Range(1, 3).Select(k => start + (int)Math.Ceiling(Math.Round(k * (double)(decimal)seconds * fps, 6))).ToArray();
+        Assert.Equal(expected, repeated.Take(3).ToArray());
+    }
+
+    [Fact]
+    public void A_ten_step_rain_of_tenth_second_waits_ends_at_one_second()
+    {
+        var (host, p) = Start(60);
+        using var _ = host;
+        double began = host.engine.time.time, ended = -1;
+        IEnumerator Rain()
+        {
+            for (int i = 0; i < 10; i++) yield return new WaitForSeconds(0.1f);
+            ended = host.engine.time.time;
+        }
+        p.StartCoroutine(Rain());
+        host.RunFrames(80);
+        Assert.Equal(1.0, ended - began, 6);
+    }
+}
