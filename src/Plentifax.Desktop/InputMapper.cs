@@ -6,10 +6,16 @@ using Raylib = Raylib_cs.Raylib;
 
 namespace Plentifax.Desktop;
 
-/// <summary>Hands the window's mouse, touches, wheel and keys to the engine for the coming frame.</summary>
-public static class InputMapper
+/// <summary>
+/// Hands the window's mouse, touches, wheel and keys to the engine. The window is read many times
+/// a frame (<see cref="Poll"/>, after each look at the window's events) and handed over once a frame
+/// (<see cref="Apply"/>), so a click or a key whose press and release fall between two frames, as
+/// a touchpad's tap does, still reaches the game: each press and each release in order.
+/// </summary>
+public sealed class InputMapper
 {
     static readonly (KeyCode code, KeyboardKey key, KeyboardKey alt)[] keys = BuildKeys();
+    static readonly Dictionary<KeyboardKey, KeyCode> codes = BuildCodes();
 
     static (KeyCode, KeyboardKey, KeyboardKey)[] BuildKeys()
     {
@@ -38,45 +44,148 @@ public static class InputMapper
         return list.ToArray();
     }
 
+    static Dictionary<KeyboardKey, KeyCode> BuildCodes()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (code, key, alt) in keys)
+        {
+            map[key] = code;
+            if (alt != KeyboardKey.Null) map[alt] = code;
+        }
+        return map;
+    }
+
+    readonly RawButtonWatcher? buttons;
+
+    /// <param name="buttons">Where the mouse button's presses and releases come from, when the window's own looks could miss them.</param>
+    public InputMapper(RawButtonWatcher? buttons = null) => this.buttons = buttons;
+
+    // What the polls saw since the last frame.
+    readonly List<(Vector2 at, bool down)> changes = new();
+    readonly HashSet<KeyCode> held = new();
+    readonly HashSet<KeyCode> pressed = new();
+    bool reportedDown;
+    Vector2 lastPosition;
+    bool lastDown;
+    float wheel;
+
+    /// <summary>
+    /// One look at the pointer, in window points: where it is, whether the button is down after the
+    /// look, and whether a press or a release happened during it. Both can be set, for a click that
+    /// went down and up within one look.
+    /// </summary>
+    public void RecordPointer(Vector2 at, bool down, bool pressedNow = false, bool releasedNow = false)
+    {
+        if (pressedNow && !reportedDown) Change(at, true);
+        if (releasedNow && reportedDown) Change(at, false);
+        // An edge the window did not name still counts as one.
+        if (down != reportedDown) Change(at, down);
+        lastPosition = at;
+        lastDown = down;
+    }
+
+    void Change(Vector2 at, bool down)
+    {
+        if (changes.Count < 64) changes.Add((at, down));
+        reportedDown = down;
+    }
+
+    /// <summary>A key went down during a look (it may already be up again).</summary>
+    public void RecordKeyPress(KeyCode code) => pressed.Add(code);
+
+    /// <summary>Whether a key is down after a look.</summary>
+    public void RecordKey(KeyCode code, bool down)
+    {
+        if (down)
+        {
+            if (held.Add(code)) pressed.Add(code);
+        }
+        else held.Remove(code);
+    }
+
+    public void RecordWheel(float amount) => wheel += amount;
+
+    /// <summary>Reads the window once, after raylib has looked at its events.</summary>
+    public void Poll()
+    {
+        // Keys pressed during this look, in order, even those already let go.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (codes.TryGetValue((KeyboardKey)k, out var code)) RecordKeyPress(code);
+        foreach (var (code, key, alt) in keys)
+        {
+            bool down = Down(key) || Down(alt);
+            RecordKey(code, down);
+            if (Pressed(key) || Pressed(alt)) RecordKeyPress(code);
+        }
+        RecordWheel(Raylib.GetMouseWheelMove());
+
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            RecordPointer(Raylib.GetTouchPosition(0), true);
+            return;
+        }
+        var at = Raylib.GetMousePosition();
+        if (buttons == null)
+        {
+            RecordPointer(at, Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            return;
+        }
+        // The button's own presses and releases, each one, in order: a press counts over the
+        // window, a release wherever it happens.
+        bool inside = Raylib.IsCursorOnScreen();
+        while (buttons.TryTake(out bool press))
+        {
+            if (press && !reportedDown && inside) Change(at, true);
+            else if (!press && reportedDown) Change(at, false);
+        }
+        lastPosition = at;
+        lastDown = reportedDown;
+    }
+
     static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
     static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
 
     /// <summary>
-    /// Reports this frame's keys and wheel, and the pointer: a scripted pointer when given, else the
-    /// first touch, else the mouse. Positions become render pixels with the origin at the bottom left.
+    /// Reports what the looks since the last frame saw, for the coming frame: keys and wheel, and
+    /// the pointer (a scripted pointer when given, else the mouse or first touch). Window points
+    /// become render pixels (<paramref name="screenPoints"/> is the window's size in points) with
+    /// the origin at the bottom left.
     /// </summary>
-    public static void Apply(InputState input, Vector2 renderSize, (Vector2 position, bool down)? scripted)
+    public void Apply(InputState input, Vector2 renderSize, Vector2 screenPoints, (Vector2 position, bool down)? scripted,
+        bool cursorOnScreen = true)
     {
-        foreach (var (code, key, alt) in keys)
-        {
-            input.SetKey(code, Down(key) || Down(alt));
-            // A press and release between two frames still counts.
-            if (Pressed(key) || Pressed(alt)) input.TapKey(code);
-        }
-        input.AddScroll(Raylib.GetMouseWheelMove());
+        foreach (var (code, _, _) in keys) input.SetKey(code, held.Contains(code));
+        // A press and release between two frames still counts.
+        foreach (var code in pressed) input.TapKey(code);
+        pressed.Clear();
+        input.AddScroll(wheel);
+        wheel = 0f;
 
         if (scripted is { } s)
         {
+            // While a script plays, its pointer is the only one.
+            changes.Clear();
             input.SetPointer(s.position, s.down);
             return;
         }
 
-        // Mouse and touches come in window points; on a scaled display the picture has more pixels.
+        // On a scaled display the picture has more pixels than the window has points.
+        var scale = renderSize / Vector2.Max(Vector2.One, screenPoints);
+        Vector2 Pixels(Vector2 at)
+        {
+            at *= scale;
+            return new Vector2(at.X, renderSize.Y - at.Y);
+        }
+        foreach (var (at, down) in changes) input.QueuePointerChange(Pixels(at), down);
+        changes.Clear();
+        input.SetPointer(Pixels(lastPosition), lastDown, lastDown || reportedDown || cursorOnScreen);
+    }
+
+    /// <summary>Reads the window's size and cursor, then <see cref="Apply"/>.</summary>
+    public void Apply(InputState input, Vector2 renderSize, (Vector2 position, bool down)? scripted)
+    {
         var screen = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        var scale = renderSize / screen;
-        Vector2 at;
-        bool down;
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            at = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            at = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        at *= scale;
-        input.SetPointer(new Vector2(at.X, renderSize.Y - at.Y), down, down || Raylib.IsCursorOnScreen());
+        Apply(input, renderSize, screen, scripted, Raylib.IsCursorOnScreen());
     }
 }

@@ -147,8 +147,12 @@ public sealed class WindowHost
         long start = Stopwatch.GetTimestamp();
 #pragma warning restore RS0030
         bool minimised = false, focused = Raylib.IsWindowFocused();
-        int fps = 0;
         long frames = 0;
+        using var buttons = RawButtonWatcher.TryStart();
+        var input = new InputMapper(buttons);
+        // The loop keeps its own pace, so that it can look at the window's events between frames.
+        Raylib.SetTargetFPS(0);
+        long nextFrame = start;
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -168,7 +172,6 @@ public sealed class WindowHost
 
             int wanted = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : DefaultFrameRate;
             if (minimised) wanted = Math.Min(wanted, 10); // nobody sees it; spare the battery
-            if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
             // The host clock in exact ticks, turned into seconds once.
 #pragma warning disable RS0030 // the window's frame loop is the one place that measures real time
@@ -176,7 +179,8 @@ public sealed class WindowHost
 #pragma warning restore RS0030
             engine.input.screenSize = new Vector2(width, height);
             if (runner != null && !engine.IsPaused) runner.Step(now);
-            InputMapper.Apply(engine.input, new Vector2(width, height), runner?.Pointer);
+            input.Poll();
+            input.Apply(engine.input, new Vector2(width, height), runner?.Pointer);
             engine.Tick(now);
             frames++;
 
@@ -198,7 +202,37 @@ public sealed class WindowHost
                 exitCode = 1;
             }
             if (last || exitCode != 0) break;
+            nextFrame = WaitForNextFrame(input, nextFrame, wanted);
         }
+    }
+
+    /// <summary>
+    /// Waits for the next frame's turn, looking at the window's events about every millisecond
+    /// meanwhile: a click whose press and release come a few milliseconds apart is seen as both.
+    /// </summary>
+    static long WaitForNextFrame(InputMapper input, long previousFrame, int fps)
+    {
+        long period = Stopwatch.Frequency / Math.Max(1, fps);
+        long due = previousFrame + period;
+        long now = Stopwatch.GetTimestamp();
+        // A frame that ran late starts the next one at once rather than trying to catch up.
+        if (now - due > period) due = now;
+        input.Poll(); // what the buffer swap's look at the events found
+        while (true)
+        {
+            now = Stopwatch.GetTimestamp();
+            long left = due - now;
+            if (left <= 0) break;
+            if (left < Stopwatch.Frequency / 1000)
+            {
+                Thread.Yield(); // the last moments are too short to sleep through
+                continue;
+            }
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Poll();
+        }
+        return due;
     }
 
     void DrawFrame(GameEngine engine, SceneRenderer renderer, int width, int height, string? shot, PlayerScriptRunner? runner = null)

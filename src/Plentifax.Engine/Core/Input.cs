@@ -37,6 +37,10 @@ public sealed class InputState
     float rawScroll;
     readonly HashSet<KeyCode> rawKeys = new();
     readonly HashSet<KeyCode> rawPressedThisFrame = new();
+    // Presses and releases that came faster than the frames, each kept for a frame of its own.
+    readonly Queue<(Vector2 position, bool down)> pointerChanges = new();
+    // A press taken away (an advertisement opened over it) stays away until the button is let go.
+    bool cancelRequested, heldAfterCancel;
 
     // Derived state of the current frame.
     bool down, wasDown;
@@ -63,6 +67,29 @@ public sealed class InputState
         rawPresent = present;
     }
 
+    /// <summary>
+    /// Reports one press or release that happened since the last frame, in order. A press and its
+    /// release between two frames become a press in one frame and the release in the next, so the
+    /// game sees the click however short it was. <see cref="SetPointer"/> still gives the state
+    /// that follows once these are used up.
+    /// </summary>
+    public void QueuePointerChange(Vector2 screenPosition, bool pressed)
+    {
+        if (pointerChanges.Count < 64) pointerChanges.Enqueue((screenPosition, pressed));
+    }
+
+    /// <summary>Presses and releases reported but not yet handed to a frame.</summary>
+    public int pendingPointerChanges => pointerChanges.Count;
+
+    /// <summary>
+    /// Takes the current press away: the next frame ends the touch as cancelled (no click, no
+    /// swipe), and the pointer reads as up until the button is really released.
+    /// </summary>
+    public void CancelPointer()
+    {
+        if (down || rawDown || pointerChanges.Count > 0) cancelRequested = true;
+    }
+
     public void AddScroll(float amount) => rawScroll += amount;
 
     public void SetKey(KeyCode key, bool pressed)
@@ -81,8 +108,37 @@ public sealed class InputState
     {
         wasDown = down;
         previousPosition = position;
-        down = rawDown;
-        position = rawPosition;
+        bool nextDown = rawDown;
+        Vector2 nextPosition = rawPosition;
+        while (pointerChanges.Count > 0)
+        {
+            var change = pointerChanges.Dequeue();
+            nextPosition = change.position;
+            if (heldAfterCancel)
+            {
+                if (!change.down) heldAfterCancel = false; // let go at last: the next press counts
+                continue;
+            }
+            if (change.down == wasDown) continue; // no edge: only the place counts
+            nextDown = change.down;
+            break;
+        }
+        bool cancelled = false;
+        if (cancelRequested)
+        {
+            cancelRequested = false;
+            pointerChanges.Clear();
+            cancelled = wasDown;
+            heldAfterCancel = rawDown;
+            nextDown = false;
+        }
+        else if (heldAfterCancel)
+        {
+            if (!rawDown && pointerChanges.Count == 0) heldAfterCancel = false;
+            nextDown = false;
+        }
+        down = nextDown;
+        position = nextPosition;
         pointerPresent = rawPresent;
         scrollDelta = rawScroll;
         rawScroll = 0;
@@ -111,8 +167,8 @@ public sealed class InputState
         else if (wasDown)
         {
             touch.position = position;
-            touch.deltaPosition = delta;
-            touch.phase = TouchPhase.Ended;
+            touch.deltaPosition = cancelled ? Vector2.Zero : delta;
+            touch.phase = cancelled ? TouchPhase.Canceled : TouchPhase.Ended;
             touchActive = true;
         }
         else touchActive = false;
@@ -125,6 +181,8 @@ public sealed class InputState
     public bool pointerHeld => down;
     public bool pointerPressedThisFrame => down && !wasDown;
     public bool pointerReleasedThisFrame => !down && wasDown;
+    /// <summary>The press of the last frame was taken away rather than released.</summary>
+    public bool pointerCancelledThisFrame => touchActive && touch.phase == TouchPhase.Canceled;
 
     public int touchCount => touchActive ? 1 : 0;
 

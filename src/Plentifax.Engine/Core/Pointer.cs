@@ -13,6 +13,8 @@ public sealed class PointerEventData
     public GameObject? pointerDrag;
     public bool dragging;
     public bool eligibleForClick;
+    /// <summary>The press has moved <see cref="PointerDispatcher.dragThreshold"/> pixels or more from where it went down: a drag, not a tap.</summary>
+    public bool travelled;
     public int clickCount;
     /// <summary>The world point under the pointer when a collider was hit.</summary>
     public Vector3? worldPosition;
@@ -86,6 +88,7 @@ public sealed class PointerDispatcher
             data.pressPosition = data.position;
             data.worldPosition = world;
             data.eligibleForClick = true;
+            data.travelled = false;
             data.dragging = false;
             data.pointerDrag = null;
             data.pointerPress = hit == null ? null : Send<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e)) ?? hit;
@@ -94,6 +97,7 @@ public sealed class PointerDispatcher
         else if (input.pointerHeld && data.pointerPress != null)
         {
             data.worldPosition = world;
+            if (Vector2.Distance(data.position, data.pressPosition) >= dragThreshold) data.travelled = true;
             if (data.pointerDrag != null && data.pointerDrag.Alive())
             {
                 if (!data.dragging && Vector2.Distance(data.position, data.pressPosition) >= dragThreshold)
@@ -108,9 +112,12 @@ public sealed class PointerDispatcher
 
         if (input.pointerReleasedThisFrame && data.pointerPress != null)
         {
+            if (Vector2.Distance(data.position, data.pressPosition) >= dragThreshold) data.travelled = true;
             var press = data.pointerPress;
             if (press.Alive()) SendTo<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
             var clickOwner = press.Alive() ? FindHandler<IPointerClickHandler>(press) : null;
+            // A press that was taken away, or that travelled, is no click.
+            if (input.pointerCancelledThisFrame) data.eligibleForClick = false;
             if (clickOwner != null && hit != null && data.eligibleForClick && hit.transform.IsChildOf(clickOwner.gameObject.transform))
             {
                 data.clickCount++;

@@ -44,6 +44,12 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         engine.input.SetPointer(pointer, pointerDown);
+        FrameWithInput();
+    }
+
+    /// <summary>A frame whose pointer the caller has already reported (as a window's input does).</summary>
+    public void FrameWithInput()
+    {
         // The clock comes from the frame number, never from a running sum.
         engine.Tick(frames * step);
         frames++;

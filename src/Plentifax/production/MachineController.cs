@@ -441,7 +441,8 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (isMouseDown) GameController.instance.OnMachineClicked(this);
+        // A press that slid across the machine was a drag of the view, not a tap.
+        if (isMouseDown && !e.travelled) GameController.instance.OnMachineClicked(this);
         isMouseDown = false;
     }
 
