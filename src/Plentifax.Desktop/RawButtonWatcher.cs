@@ -64,7 +64,7 @@ public sealed class RawButtonWatcher : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             var bits = Marshal.AllocHGlobal(4);
@@ -74,8 +74,12 @@ public sealed class RawButtonWatcher : IDisposable
                 foreach (int type in new[] { XI_RawButtonPress, XI_RawButtonRelease }) maskBytes[type >> 3] |= (byte)(1 << (type & 7));
                 Marshal.Copy(maskBytes, 0, bits, 4);
                 var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-                XISelectEvents(d, XDefaultRootWindow(d), ref mask, 1);
-                XFlush(d);
+                if (XISelectEvents(d, XDefaultRootWindow(d), ref mask, 1) != 0)
+                {
+                    _ = XCloseDisplay(d);
+                    return null;
+                }
+                _ = XFlush(d);
             }
             finally { Marshal.FreeHGlobal(bits); }
             return new RawButtonWatcher(d, op);
@@ -96,7 +100,7 @@ public sealed class RawButtonWatcher : IDisposable
             {
                 while (!stopping && XPending(display) > 0)
                 {
-                    XNextEvent(display, ev);
+                    _ = XNextEvent(display, ev);
                     if (Marshal.ReadInt32(ev, 0) != GenericEvent || Marshal.ReadInt32(ev, 32) != opcode) continue;
                     if (XGetEventData(display, ev) == 0) continue;
                     int evtype = Marshal.ReadInt32(ev, 36);
@@ -122,7 +126,7 @@ public sealed class RawButtonWatcher : IDisposable
         thread?.Join(500);
         if (display != IntPtr.Zero && thread is { IsAlive: false })
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
     }

@@ -210,6 +210,7 @@ public sealed class WindowHost
     /// Waits for the next frame's turn, looking at the window's events about every millisecond
     /// meanwhile: a click whose press and release come a few milliseconds apart is seen as both.
     /// </summary>
+#pragma warning disable RS0030 // the pace of the window's frame loop is measured in real time
     static long WaitForNextFrame(InputMapper input, long previousFrame, int fps)
     {
         long period = Stopwatch.Frequency / Math.Max(1, fps);
@@ -234,6 +235,7 @@ public sealed class WindowHost
         }
         return due;
     }
+#pragma warning restore RS0030
 
     void DrawFrame(GameEngine engine, SceneRenderer renderer, int width, int height, string? shot, PlayerScriptRunner? runner = null)
     {
