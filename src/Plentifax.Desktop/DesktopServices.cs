@@ -17,6 +17,24 @@ public sealed class DesktopSession : IDisposable
     {
         this.services = services;
         this.folderLock = folderLock;
+        // A data folder deleted and made again while the game runs lost its lock file with it.
+        if (services.prefs is SqlitePreferenceStore store) store.FolderRecreated += TakeLockAgain;
+    }
+
+    /// <summary>Why progress cannot be saved right now, for the screen; null while saving works.</summary>
+    public string? SaveProblem => services.prefs.SaveProblem;
+
+    void TakeLockAgain()
+    {
+        try
+        {
+            folderLock?.Dispose();
+            folderLock = SingleInstanceLock.TryAcquire(DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderLock = null;
+        }
     }
 
     public void Dispose()
@@ -51,7 +69,8 @@ public static class DesktopServices
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             var named = string.IsNullOrWhiteSpace(options.dataDirectory) ? "the user's data folder" : $"'{Path.GetFullPath(options.dataDirectory)}'";
-            throw new LaunchException($"The data folder {named} cannot be created: {e.Message}");
+            var full = string.IsNullOrWhiteSpace(options.dataDirectory) ? "." : Path.GetFullPath(options.dataDirectory);
+            throw new LaunchException($"The data folder {named} cannot be created: {StorageFailure.Describe(e, Path.Combine(full, SingleInstanceLock.FileName))}.");
         }
 
         // The lock comes before the store: a second copy must not so much as open the saved data.
@@ -59,7 +78,7 @@ public static class DesktopServices
         try { folderLock = SingleInstanceLock.TryAcquire(dir); }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
-            throw new LaunchException($"The data folder '{dir}' cannot be used: {e.Message}");
+            throw new LaunchException($"The data folder '{dir}' cannot be used: {StorageFailure.Describe(e, Path.Combine(dir, SingleInstanceLock.FileName))}.");
         }
         if (folderLock == null) throw new LaunchException(AlreadyRunningMessage(dir), AlreadyRunningExitCode);
 
@@ -68,7 +87,7 @@ public static class DesktopServices
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             folderLock.Dispose();
-            throw new LaunchException($"The saved data in '{dir}' cannot be opened: {e.Message}");
+            throw new LaunchException($"The saved data in '{dir}' cannot be opened: {StorageFailure.Describe(e, Path.Combine(dir, SqlitePreferenceStore.FileName))}.");
         }
 
         var services = new EngineServices

@@ -45,6 +45,23 @@ public sealed class LaunchOptions
         },
     };
 
+    /// <summary>
+    /// A path given after an option: null when the option was not given. A blank one, or one that is
+    /// really the next option (<c>--data-dir --headless</c>), is refused: it would quietly pick another
+    /// folder than the player meant. A folder whose name starts with dashes is still reachable as ./--name.
+    /// </summary>
+    static string? PathValue(string? value, string option, string what, List<string> errors)
+    {
+        if (value == null) return null;
+        if (string.IsNullOrWhiteSpace(value)) errors.Add($"{option} must name {what}, not '{value}'.");
+        else if (value.StartsWith("--", StringComparison.Ordinal))
+            errors.Add($"{option} must name {what}, but '{value}' is an option (for a name that starts with dashes, write ./{value}).");
+        else return value;
+        return null;
+    }
+
+    static string OneLine(string message) => string.Join(' ', message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     public static Parsed Parse(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;
@@ -59,7 +76,6 @@ public sealed class LaunchOptions
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Play a player script (wait, click, press, drag, key, screenshot, quit)." };
         var ab = new Option<string[]>("--ab") { HelpName = "KEY=VALUE", Description = "Set an A/B value; may be given more than once." };
         var ads = new Option<string>("--ads") { HelpName = "MODE", Description = "How advertisements answer: ready, never or normal (default)." };
-        ads.AcceptOnlyFromAmong("ready", "never", "normal");
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step (needs --frames or --script)." };
 
         var root = new RootCommand("Plentifax, an idle factory game.")
@@ -72,8 +88,7 @@ public sealed class LaunchOptions
         root.SetAction(r =>
         {
             var o = new LaunchOptions { headless = r.GetValue(headless) };
-            o.dataDirectory = r.GetValue(dataDir);
-            if (o.dataDirectory is { Length: 0 }) errors.Add("--data-dir must name a folder.");
+            o.dataDirectory = PathValue(r.GetValue(dataDir), "--data-dir", "a folder", errors);
 
             if (r.GetResult(width) != null) { o.width = r.GetValue(width); o.sizeGiven = true; }
             if (r.GetResult(height) != null) { o.height = r.GetValue(height); o.sizeGiven = true; }
@@ -87,7 +102,7 @@ public sealed class LaunchOptions
             }
             if (r.GetResult(seed) != null) o.seed = r.GetValue(seed);
 
-            o.screenshot = r.GetValue(screenshot);
+            o.screenshot = PathValue(r.GetValue(screenshot), "--screenshot", "a .png file", errors);
             if (o.screenshot != null && !o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 errors.Add($"--screenshot must name a .png file, not '{o.screenshot}'.");
             if (o.screenshot != null && o.headless)
@@ -100,9 +115,15 @@ public sealed class LaunchOptions
                 o.ab[pair[..eq].Trim()] = pair[(eq + 1)..].Trim();
             }
 
-            o.ads = r.GetValue(ads) switch { "ready" => AdsMode.Ready, "never" => AdsMode.Never, _ => AdsMode.Normal };
+            switch (r.GetValue(ads))
+            {
+                case null or "normal": o.ads = AdsMode.Normal; break;
+                case "ready": o.ads = AdsMode.Ready; break;
+                case "never": o.ads = AdsMode.Never; break;
+                case var other: errors.Add($"--ads takes ready, never or normal, not '{other}'."); break;
+            }
 
-            o.scriptPath = r.GetValue(script);
+            o.scriptPath = PathValue(r.GetValue(script), "--script", "a file", errors);
             if (o.scriptPath != null)
             {
                 if (!File.Exists(o.scriptPath)) errors.Add($"--script: no such file '{o.scriptPath}'.");
@@ -123,8 +144,9 @@ public sealed class LaunchOptions
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Try --help.");
+            // One line for each problem; the hint rides on the last one.
+            for (int i = 0; i < result.Errors.Count; i++)
+                error.WriteLine(i == result.Errors.Count - 1 ? $"{OneLine(result.Errors[i].Message)} Try --help." : OneLine(result.Errors[i].Message));
             return new Parsed(null, 2);
         }
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });

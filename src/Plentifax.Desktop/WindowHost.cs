@@ -26,6 +26,8 @@ public sealed class WindowHost
     int exitCode;
     // The reminders shown while the window is in the background; they end with the run.
     DesktopNotifications? notifications;
+    FontLibrary? noticeFonts;
+    Func<string?> saveProblem = () => null;
 
     /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
     public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
@@ -45,6 +47,8 @@ public sealed class WindowHost
         engine.Error += (_, _) => errorCount++;
         engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
         var fonts = FontLibrary.FromSystem();
+        noticeFonts = fonts;
+        saveProblem = () => session.SaveProblem;
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(); }
         catch (InvalidOperationException e)
@@ -241,6 +245,7 @@ public sealed class WindowHost
     {
         Raylib.BeginDrawing();
         renderer.Draw(engine, width, height);
+        if (noticeFonts != null) SaveNotice.Draw(noticeFonts, saveProblem(), width, height);
         // Pictures are read back before the buffers swap, while this frame is still in them.
         if (pendingShots.Count > 0 || shot != null) Rlgl.DrawRenderBatchActive();
         foreach (var file in pendingShots)

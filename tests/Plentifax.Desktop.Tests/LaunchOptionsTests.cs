@@ -50,7 +50,10 @@ public class LaunchOptionsTests
     [InlineData("--height 20000", "--height must be between 100 and 16384 pixels, not 20000.")]
     [InlineData("--frames 0", "--frames must be at least 1, not 0.")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'.")]
-    [InlineData("--ads sometimes", "Argument 'sometimes' not recognized.")]
+    [InlineData("--ads maybe", "--ads takes ready, never or normal, not 'maybe'.")]
+    [InlineData("--data-dir --headless", "--data-dir must name a folder, but '--headless' is an option")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
+    [InlineData("--script --headless", "--script must name a file, but '--headless' is an option")]
     [InlineData("--ab economyType", "--ab takes KEY=VALUE, not 'economyType'.")]
     [InlineData("--ab =1", "--ab takes KEY=VALUE, not '=1'.")]
     [InlineData("--screenshot shot.jpg", "--screenshot must name a .png file, not 'shot.jpg'.")]
@@ -65,6 +68,17 @@ public class LaunchOptionsTests
         Assert.Equal(2, parsed.exitCode);
         Assert.StartsWith(message, error);
         Assert.DoesNotContain("   at ", error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_blank_data_folder_is_refused_instead_of_quietly_using_the_usual_one(string blank)
+    {
+        var (parsed, _, error) = Parse("--data-dir", blank, "--headless", "--frames", "5");
+        Assert.Equal((null, 2), (parsed.options, parsed.exitCode));
+        Assert.Equal($"--data-dir must name a folder, not '{blank}'.{Environment.NewLine}", error);
     }
 
     [Fact]

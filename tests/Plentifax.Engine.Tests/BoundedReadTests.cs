@@ -23,7 +23,7 @@ public class BoundedReadTests
     [Fact]
     public void An_endless_device_stops_at_the_limit()
     {
-        if (!File.Exists("/dev/zero")) return; // no endless device on this system
+        if (!File.Exists("/dev/zero")) Assert.Skip("no endless device on this system");
         // Read whole, this would fill the memory.
         var e = Assert.Throws<PlayerScriptException>(() => PlayerScript.Load("/dev/zero"));
         Assert.Equal("/dev/zero: larger than 4 MB, so not a player script", e.Message);

@@ -269,6 +269,7 @@ public sealed class GameEngine : IDisposable
         if (paused == IsPaused) return;
         IsPaused = paused;
         ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        if (paused) Checkpoint();
         if (!paused) lastHostTime = double.NaN; // the time spent paused is not game time
     }
 
@@ -277,6 +278,23 @@ public sealed class GameEngine : IDisposable
         if (focused == IsFocused) return;
         IsFocused = focused;
         ForEachLive(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+        if (!focused) Checkpoint();
+    }
+
+    /// <summary>Longest stretch of play between two checkpoints of the saved data.</summary>
+    public const double CheckpointInterval = 60.0;
+    double nextCheckpoint = CheckpointInterval;
+
+    /// <summary>
+    /// Makes the saved data as safe as the store can: on pause, focus loss and quit, and once a minute
+    /// of play, so that a journal damaged afterwards can only cost the last minute.
+    /// </summary>
+    void Checkpoint()
+    {
+        nextCheckpoint = time.unscaledTime + CheckpointInterval;
+        try { services.prefs.Checkpoint(); }
+        catch (ObjectDisposedException) { } // the store closed first; closing checkpoints it anyway
+        catch (Exception e) { ReportError("Saving a checkpoint failed", e); }
     }
 
     public void RequestQuit() => quitRequested = true;
@@ -286,6 +304,7 @@ public sealed class GameEngine : IDisposable
     {
         ForEachLive(c => c.OnApplicationQuit(), "OnApplicationQuit");
         quitRequested = true;
+        Checkpoint();
     }
 
     void ForEachLive(Action<Component> action, string moment)
@@ -360,6 +379,7 @@ public sealed class GameEngine : IDisposable
         ApplyDestroys();
         scenes.ApplyPending();
         if (listsDirty) CompactLists();
+        if (time.unscaledTime >= nextCheckpoint) Checkpoint();
     }
 
     // A system created during a phase (the first canvas made in a callback) joins from the next phase on.

@@ -52,7 +52,11 @@ public sealed class SingleInstanceLock : IDisposable
         this.stream = stream;
     }
 
-    /// <summary>The lock, or null when another process (or another holder in this one) already has it.</summary>
+    /// <summary>
+    /// The lock, or null when another process (or another holder in this one) already has it. Any other
+    /// failure (a read-only folder, one that cannot hold files, a full disk) is thrown as it is, so that
+    /// it is never mistaken for a second copy of the game.
+    /// </summary>
     public static SingleInstanceLock? TryAcquire(string directory)
     {
         Directory.CreateDirectory(directory);
@@ -64,11 +68,16 @@ public sealed class SingleInstanceLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new SingleInstanceLock(path, stream);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return null;
         }
     }
+
+    // The lock is taken: EWOULDBLOCK from flock on Unix, a sharing or lock violation on Windows.
+    static bool IsHeldElsewhere(IOException e) =>
+        e is not (FileNotFoundException or DirectoryNotFoundException)
+        && (e.HResult == 11 || e.HResult == unchecked((int)0x80070020) || e.HResult == unchecked((int)0x80070021));
 
     public void Dispose()
     {

@@ -11,6 +11,15 @@ public interface IPreferenceStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Makes what was written as safe as the store can (the desktop store folds its journal into the
+    /// database file). The engine calls it on pause, focus loss, quit and at least once a minute.
+    /// </summary>
+    void Checkpoint() { }
+
+    /// <summary>Why progress cannot be saved right now ("the disk is full"), or null while saving works.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>A store that lives in memory only, for tests and tools.</summary>
