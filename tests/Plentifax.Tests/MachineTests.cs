@@ -127,6 +127,8 @@ public class MachineTests
     public void A_locked_machine_stands_still_and_opening_it_shows_its_parts()
     {
         using var game = new TestGame().StartToMain();
+        // The machines that are simply open when the factory starts throw no confetti.
+        Assert.All(GameController.instance.machines.Where(x => x.isUnlocked), open => Assert.False(open.unlockParticles!.IsAlive()));
         var m = Machine(ProductType.Star);
         Assert.False(m.isUnlocked);
         Assert.True(m.lockedObjects.gameObject.ActiveSelf);

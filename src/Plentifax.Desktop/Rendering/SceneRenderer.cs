@@ -244,7 +244,7 @@ public sealed class SceneRenderer : IDisposable
             float fade = Math.Clamp(1f - height / 4f, 0f, 1f);
             if (fade <= 0f) continue;
             float size = mr.shadowRadius * 2f * (1f + height * 0.2f);
-            var disc = new Vector3(p.X, floorHeight + 0.02f, p.Z);
+            var disc = new Vector3(p.X, floorHeight + 0.06f, p.Z);
             // The disc's corners lie half a diagonal from its middle.
             if (culling && !volume.MayShow(disc, size * 0.7072f)) { culledMeshes++; continue; }
             sentMeshes++;

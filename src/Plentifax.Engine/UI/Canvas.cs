@@ -16,6 +16,8 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1080, 1920);
     /// <summary>0 matches the reference width, 1 the reference height.</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>How the reference box meets a screen of another shape.</summary>
+    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public int sortingOrder;
 
     /// <summary>Screen pixels per canvas unit, from the last update.</summary>
@@ -42,9 +44,10 @@ public sealed class Canvas : Component
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * rootCanvas.scaleFactor;
 
     /// <summary>The scale for a screen of the given size in pixels.</summary>
-    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match, CanvasScaleMode mode = CanvasScaleMode.MatchWidthOrHeight)
     {
         if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        if (mode == CanvasScaleMode.Expand) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         float logWidth = MathF.Log2(screen.X / reference.X);
         float logHeight = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * Mathf.Clamp01(match));
@@ -70,7 +73,7 @@ public sealed class Canvas : Component
             scaleFactor = rootCanvas.scaleFactor;
             return;
         }
-        scaleFactor = ScaleFor(screen, referenceResolution, matchWidthOrHeight);
+        scaleFactor = ScaleFor(screen, referenceResolution, matchWidthOrHeight, scaleMode);
         var size = new Vector2(MathF.Max(screen.X, 1f), MathF.Max(screen.Y, 1f)) / scaleFactor;
         if (rt.sizeDelta != size) rt.sizeDelta = size;
         var position = size * rt.pivot;
@@ -79,4 +82,15 @@ public sealed class Canvas : Component
 
     /// <summary>Sizes every canvas and rebuilds every layout that is due, now instead of at the end of the frame.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Get(GameEngine.Require()).UpdateNow();
+}
+
+public enum CanvasScaleMode
+{
+    /// <summary>Blend between matching the reference width and height (see <see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>
+    /// The whole reference box fits on the screen: the canvas is the reference size in one direction
+    /// and larger in the other, so a wide window gains room at the sides and a tall one above and below.
+    /// </summary>
+    Expand,
 }

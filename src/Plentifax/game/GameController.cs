@@ -78,7 +78,7 @@ public sealed partial class GameController : Component
         machinesByProduct = new Dictionary<ProductType, MachineController>();
         foreach (var machine in machines)
         {
-            if (UpgradeManager.instance.IsMachineUnlocked(machine.product) || machine.isUnlockedAtStartup) machine.Unlock();
+            if (UpgradeManager.instance.IsMachineUnlocked(machine.product) || machine.isUnlockedAtStartup) machine.Unlock(celebrate: false);
             else machine.Lock();
             machinesByProduct.Add(machine.product, machine);
         }

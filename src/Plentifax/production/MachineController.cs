@@ -508,14 +508,18 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
 
     // ---- Lock and unlock -------------------------------------------------------------
 
-    public void Unlock()
+    /// <summary>
+    /// Opens the machine. The confetti celebrates a purchase; a machine that is simply open when the
+    /// factory starts (<paramref name="celebrate"/> false) shows none.
+    /// </summary>
+    public void Unlock(bool celebrate = true)
     {
         Init();
         isUnlocked = true;
         lockedObjects.gameObject.SetActive(false);
         unlockedObjects.gameObject.SetActive(true);
         UIController.instance.ToggleProductAmountTxts(product, true);
-        unlockParticles?.Play();
+        if (celebrate) unlockParticles?.Play();
     }
 
     public void Lock()

@@ -37,6 +37,7 @@ public static partial class MainSceneUi
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1080, 1920);
         canvas.matchWidthOrHeight = 0.5f;
+        canvas.scaleMode = CanvasScaleMode.Expand;
         var ui = root.AddComponent<UIController>();
 
         var safe = Stretch("SafeArea", root.transform);

@@ -63,6 +63,7 @@ public static partial class NavigationUi
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1080, 1920);
         canvas.matchWidthOrHeight = 0.5f;
+        canvas.scaleMode = CanvasScaleMode.Expand;
         return root.rectTransform!;
     }
 
