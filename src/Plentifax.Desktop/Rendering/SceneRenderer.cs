@@ -84,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws one frame of the engine's scene into the current render target of the given size.</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        var cam = Camera.main;
+        var cam = engine.MainCamera;
         var rlCam = cam != null ? ToRaylib(cam) : default;
         var view = new FrameView(engine, cam, rlCam, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f }));

@@ -7,7 +7,9 @@ public sealed class AnimationSystem : IEngineSystem
     readonly List<Animator> animators = new();
     TimelinePlayer[] playerScratch = [];
     Animator[] animatorScratch = [];
-    readonly GameEngine? engine = GameEngine.Current;
+    GameEngine? engine;
+
+    void IEngineSystem.Attached(GameEngine engine) => this.engine = engine;
 
     internal void Register(TimelinePlayer p) { if (!players.Contains(p)) players.Add(p); }
     internal void Unregister(TimelinePlayer p) => players.Remove(p);

@@ -243,7 +243,7 @@ public sealed class Animator : Component
         foreach (var track in clip.tracks)
         {
             try { track.Apply(Bound(clip, track), t); }
-            catch (Exception e) { GameEngine.Current?.ReportError($"Animation track on '{gameObject.name}' failed", e); }
+            catch (Exception e) { engine?.ReportError($"Animation track on '{gameObject.name}' failed", e); }
         }
     }
 
@@ -256,8 +256,8 @@ public sealed class Animator : Component
             currentTime = 0f;
             triggers.Clear();
         }
-        GameEngine.Current?.System<AnimationSystem>().Register(this);
+        engine?.System<AnimationSystem>().Register(this);
     }
 
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<AnimationSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => engine?.GetSystem<AnimationSystem>()?.Unregister(this);
 }

@@ -116,7 +116,7 @@ public sealed class TimelinePlayer : Component
         foreach (var track in a.tracks)
         {
             try { track.Apply(GetBinding(track), t); }
-            catch (Exception e) { GameEngine.Current?.ReportError($"Timeline track on '{gameObject.name}' failed", e); }
+            catch (Exception e) { engine?.ReportError($"Timeline track on '{gameObject.name}' failed", e); }
         }
     }
 
@@ -171,21 +171,21 @@ public sealed class TimelinePlayer : Component
             if (m.time > to) break;
             if (m.time < from || (m.time == from && !includeFrom)) continue;
             try { m.action(this); }
-            catch (Exception e) { GameEngine.Current?.ReportError($"Timeline signal on '{gameObject.name}' failed", e); }
+            catch (Exception e) { engine?.ReportError($"Timeline signal on '{gameObject.name}' failed", e); }
         }
     }
 
     void RaiseStopped()
     {
         try { stopped?.Invoke(this); }
-        catch (Exception e) { GameEngine.Current?.ReportError($"Timeline stop handler on '{gameObject.name}' failed", e); }
+        catch (Exception e) { engine?.ReportError($"Timeline stop handler on '{gameObject.name}' failed", e); }
     }
 
     protected internal override void OnEnable()
     {
-        GameEngine.Current?.System<AnimationSystem>().Register(this);
+        engine?.System<AnimationSystem>().Register(this);
         if (playOnAwake && state == PlayState.Stopped) Play();
     }
 
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<AnimationSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => engine?.GetSystem<AnimationSystem>()?.Unregister(this);
 }

@@ -61,7 +61,7 @@ public sealed class AudioSource : Component
 
     public bool isPaused => run == Run.Paused;
 
-    static int Frame => GameEngine.Current?.time.frameCount ?? 0;
+    int Frame => engine?.time.frameCount ?? 0;
 
     /// <summary>Plays the clip: from the start when it was already playing or paused, else from <see cref="time"/>.</summary>
     public void Play()
@@ -136,7 +136,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        GameEngine.Current?.System<AudioSystem>().Register(this);
+        engine?.System<AudioSystem>().Register(this);
         if (playOnAwake && run == Run.Stopped) Play();
     }
 
@@ -144,6 +144,6 @@ public sealed class AudioSource : Component
     {
         // A hidden source falls silent, as a player would expect of a hidden object.
         Stop();
-        GameEngine.Current?.GetSystem<AudioSystem>()?.Unregister(this);
+        engine?.GetSystem<AudioSystem>()?.Unregister(this);
     }
 }

@@ -38,7 +38,9 @@ public sealed class AudioSystem : IEngineSystem
     static int nextVoiceId;
     internal static int NextVoiceId() => Interlocked.Increment(ref nextVoiceId);
 
-    readonly GameEngine? engine = GameEngine.Current;
+    GameEngine? engine;
+
+    void IEngineSystem.Attached(GameEngine engine) => this.engine = engine;
     readonly List<AudioSource> sources = new();
     AudioVoice[] voices = new AudioVoice[16];
     float volumeV = 1f;

@@ -7,7 +7,9 @@ namespace Plentifax.Engine;
 /// </summary>
 public sealed class CameraSystem : IEngineSystem
 {
-    readonly GameEngine? engine = GameEngine.Current;
+    GameEngine? engine;
+
+    void IEngineSystem.Attached(GameEngine engine) => this.engine = engine;
     readonly List<VirtualCamera> cameras = new();
     readonly List<StateDrivenCameraRig> rigs = new();
 
@@ -52,7 +54,7 @@ public sealed class CameraSystem : IEngineSystem
         liveSource = best;
         output = best == null ? null : pose;
         if (best == null || !driveMainCamera) return;
-        var main = Camera.main;
+        var main = engine?.MainCamera;
         if (main == null) return;
         main.transform.SetPositionAndRotation(pose.position, pose.rotation);
         main.fieldOfView = pose.fieldOfView;

@@ -164,6 +164,6 @@ public sealed class StateDrivenCameraRig : Component
 
     internal bool HasOutput => begun && active != null;
 
-    protected internal override void OnEnable() => GameEngine.Current?.System<CameraSystem>().Register(this);
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<CameraSystem>()?.Unregister(this);
+    protected internal override void OnEnable() => engine?.System<CameraSystem>().Register(this);
+    protected internal override void OnDisable() => engine?.GetSystem<CameraSystem>()?.Unregister(this);
 }

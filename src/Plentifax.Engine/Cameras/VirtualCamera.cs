@@ -140,10 +140,10 @@ public sealed class VirtualCamera : Component
     protected internal override void OnEnable()
     {
         dampedPosition = null;
-        GameEngine.Current?.System<CameraSystem>().Register(this);
+        engine?.System<CameraSystem>().Register(this);
     }
 
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<CameraSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => engine?.GetSystem<CameraSystem>()?.Unregister(this);
 }
 
 /// <summary>

@@ -11,6 +11,8 @@ namespace Plentifax.Engine;
 public abstract class Component : EngineObject
 {
     public GameObject gameObject { get; private set; } = null!;
+    /// <summary>The engine of this component's object (null for an object made while no engine runs).</summary>
+    public GameEngine? engine { get; private set; }
     public Transform transform => gameObject.transform;
     public RectTransform rectTransform => (RectTransform)gameObject.transform;
 
@@ -23,6 +25,7 @@ public abstract class Component : EngineObject
     internal void Bind(GameObject go)
     {
         gameObject = go;
+        engine = go.engine;
         name = go.name;
         mask = LifecycleMask.Of(GetType());
     }
@@ -35,7 +38,6 @@ public abstract class Component : EngineObject
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            var engine = GameEngine.Current;
             if (engine == null || !awoken || !gameObject.ActiveInHierarchy) return;
             if (value) engine.OnComponentActivated(this);
             else engine.OnComponentDeactivated(this);
@@ -65,35 +67,39 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>This component's engine, for calls that cannot go on without one.</summary>
+    internal GameEngine RequireEngine() =>
+        engine ?? throw new InvalidOperationException($"'{name}' was made while no engine was running.");
+
     // ---- Timed sequences -------------------------------------------------------------
 
     /// <summary>Starts a timed sequence owned by this component. Its first step runs now, up to its first wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => GameEngine.Require().sequences.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => RequireEngine().sequences.Start(this, routine);
 
     public void StopCoroutine(Coroutine? handle)
     {
-        if (handle != null) GameEngine.Require().sequences.Stop(handle);
+        if (handle != null) RequireEngine().sequences.Stop(handle);
     }
 
-    public void StopAllCoroutines() => GameEngine.Current?.sequences.StopAll(this);
+    public void StopAllCoroutines() => engine?.sequences.StopAll(this);
 
     // ---- Scheduled calls -------------------------------------------------------------
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
     public ScheduledCall Invoke(Action action, float delay) =>
-        GameEngine.Require().scheduler.Once(this, action, delay);
+        RequireEngine().scheduler.Once(this, action, delay);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds (0: at once), then every <paramref name="rate"/> seconds.</summary>
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
-        GameEngine.Require().scheduler.Repeating(this, action, delay, rate);
+        RequireEngine().scheduler.Repeating(this, action, delay, rate);
 
-    public void CancelInvoke() => GameEngine.Current?.scheduler.CancelAll(this);
+    public void CancelInvoke() => engine?.scheduler.CancelAll(this);
 
-    public void CancelInvoke(Action action) => GameEngine.Current?.scheduler.Cancel(this, action);
+    public void CancelInvoke(Action action) => engine?.scheduler.Cancel(this, action);
 
-    public bool IsInvoking(Action action) => GameEngine.Current?.scheduler.IsScheduled(this, action) ?? false;
+    public bool IsInvoking(Action action) => engine?.scheduler.IsScheduled(this, action) ?? false;
 
-    public bool IsInvoking() => GameEngine.Current?.scheduler.HasAny(this) ?? false;
+    public bool IsInvoking() => engine?.scheduler.HasAny(this) ?? false;
 }
 
 /// <summary>The per-frame moments a component type overrides, found once per type.</summary>

@@ -14,20 +14,25 @@ public abstract class EngineObject
     /// <summary>True from the moment destruction was requested (it is applied at the end of the frame).</summary>
     public bool IsDestroyRequested { get; internal set; }
 
+    /// <summary>The engine the object lives in.</summary>
+    GameEngine OwnerEngine() =>
+        (this switch { GameObject go => go.engine, Component c => c.engine, _ => null })
+        ?? throw new InvalidOperationException($"'{name}' was made while no engine was running.");
+
     public override string ToString() => $"{GetType().Name}({name})";
 
     /// <summary>Destroys a game object or a component at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
-        GameEngine.Require().RequestDestroy(obj, delay);
+        obj.OwnerEngine().RequestDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once, inside the current call.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        GameEngine.Require().DestroyNow(obj);
+        obj.OwnerEngine().DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>

@@ -16,6 +16,8 @@ public enum FramePhase
 /// <summary>A piece of the engine that runs at fixed moments of the frame.</summary>
 public interface IEngineSystem
 {
+    /// <summary>The system joins <paramref name="engine"/>; it serves that engine alone from now on.</summary>
+    void Attached(GameEngine engine) { }
     void Run(FramePhase phase);
     /// <summary>An object is being destroyed: forget everything that belongs to it.</summary>
     void OnDestroyed(GameObject go) { }
@@ -77,7 +79,6 @@ public sealed class GameEngine : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         current = this;
         threadCurrent = this;
-        Camera.ClearRegistry();
     }
 
     public bool IsPaused { get; private set; }
@@ -91,6 +92,7 @@ public sealed class GameEngine : IDisposable
     {
         systems.Add(system);
         systemsByType[typeof(T)] = system;
+        system.Attached(this);
         return system;
     }
 
@@ -104,6 +106,24 @@ public sealed class GameEngine : IDisposable
     public T System<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
     // ---- Objects ---------------------------------------------------------------------
+
+    internal readonly List<Camera> cameras = new();
+
+    /// <summary>The first enabled camera tagged "MainCamera", or else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in cameras)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
 
     internal void RegisterRoot(GameObject go)
     {

@@ -7,6 +7,12 @@ public sealed class GameObject : EngineObject
     public int layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
+
+    /// <summary>
+    /// The engine this object was made in: its parent's, or the running one for a root. Null only for
+    /// an object made while no engine runs. Components reach their engine through their object.
+    /// </summary>
+    public readonly GameEngine? engine;
     internal bool survivesSceneLoads;
     internal Scene? scene;
 
@@ -18,12 +24,16 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = ui ? new RectTransform() : new Transform();
         transform.Attach(this);
-        var engine = GameEngine.Current;
+        engine = parent?.gameObject.engine ?? GameEngine.Current;
         scene = engine?.scenes.ActiveScene;
         if (parent != null) transform.SetParent(parent, false);
         else engine?.RegisterRoot(this);
         activeInHierarchy = ComputeActiveInHierarchy();
     }
+
+    /// <summary>This object's engine, for calls that cannot go on without one.</summary>
+    internal GameEngine RequireEngine() =>
+        engine ?? throw new InvalidOperationException($"'{name}' was made while no engine was running.");
 
     /// <summary>Creates an object with a layout rectangle for the user interface.</summary>
     public static GameObject CreateUI(string name, Transform? parent = null) => new(name, parent, ui: true);
@@ -49,7 +59,6 @@ public sealed class GameObject : EngineObject
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        var engine = GameEngine.Current;
         foreach (var c in components.ToArray())
         {
             if (now) engine?.OnComponentActivated(c);
@@ -65,7 +74,7 @@ public sealed class GameObject : EngineObject
         if (c.gameObject != null) throw new InvalidOperationException("Component already belongs to an object.");
         c.Bind(this);
         components.Add(c);
-        GameEngine.Current?.OnComponentAdded(c);
+        engine?.OnComponentAdded(c);
         return c;
     }
 

@@ -18,7 +18,7 @@ public sealed class Prefab
 
     public GameObject Instantiate(Transform? parent = null)
     {
-        var engine = GameEngine.Require();
+        var engine = parent?.gameObject.engine ?? GameEngine.Require();
         using (engine.BeginConstruction())
         {
             var go = build(parent);

@@ -142,7 +142,7 @@ public partial class Transform
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
-        var engine = GameEngine.Current;
+        var engine = gameObject.engine;
         if (parent != null) parent.children.Remove(this);
         else engine?.UnregisterRoot(gameObject);
         parent = newParent;

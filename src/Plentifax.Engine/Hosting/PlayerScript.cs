@@ -423,8 +423,8 @@ public sealed class CameraObjectLocator : IScreenLocator
     public bool TryLocate(GameObject go, out Vector2 screenPoint)
     {
         screenPoint = default;
-        var cam = Camera.main;
-        var engine = GameEngine.Current;
+        var engine = go.engine;
+        var cam = engine?.MainCamera;
         if (cam == null || engine == null || go.rectTransform != null) return false;
         var center = go.transform.position;
         var mesh = go.GetComponent<MeshFilter>()?.mesh;

@@ -219,7 +219,6 @@ public sealed class ParticleSystem : Component
         int seed = randomSeed;
         if (seed == 0)
         {
-            var engine = GameEngine.Current;
             int order = engine == null ? 0 : ++seedCounters.GetOrCreateValue(engine).Value;
             seed = HashCode.Combine(engine?.services.randomSeed ?? 0x5EED, order);
         }
@@ -231,7 +230,8 @@ public sealed class ParticleSystem : Component
     protected internal override void Update()
     {
         if (paused || (!playing && count == 0)) return;
-        float dt = (useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * simulationSpeed;
+        var time = RequireEngine().time;
+        float dt = (useUnscaledTime ? time.unscaledDeltaTime : time.deltaTime) * simulationSpeed;
         if (dt <= 0f) return;
         Simulate(dt);
         if (playing && emitting) EmitOver(dt);
@@ -338,7 +338,7 @@ public sealed class ParticleSystem : Component
 
     void Simulate(float dt)
     {
-        var g = GameEngine.Current?.GetSystem<PhysicsWorld>()?.gravity ?? new Vector3(0f, -9.81f, 0f);
+        var g = engine?.GetSystem<PhysicsWorld>()?.gravity ?? new Vector3(0f, -9.81f, 0f);
         var pull = g * gravityModifier;
         if (simulationSpace == ParticleSimulationSpace.Local && pull != Vector3.Zero) pull = transform.InverseTransformDirection(pull);
         for (int i = 0; i < count; i++)

@@ -24,7 +24,7 @@ public sealed class ColliderPointerProvider : IPointerHitProvider, IScreenLocato
     {
         target = null!;
         worldPoint = null;
-        var cam = Camera.main;
+        var cam = world.Engine?.MainCamera;
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(screenPosition);
         if (!world.Raycast(ray, out var hit, cam.farClipPlane, layerMask, hitTriggers)) return false;
@@ -40,16 +40,17 @@ public sealed class ColliderPointerProvider : IPointerHitProvider, IScreenLocato
     public bool TryLocate(GameObject go, out Vector2 screenPoint)
     {
         screenPoint = default;
-        var cam = Camera.main;
-        if (cam == null || !go.ActiveInHierarchy) return false;
+        var engine = world.Engine;
+        var cam = engine?.MainCamera;
+        if (engine == null || cam == null || !go.ActiveInHierarchy) return false;
         foreach (var c in world.Colliders)
         {
             if (!c.transform.IsChildOf(go.transform)) continue;
             var p = cam.WorldToScreenPoint(c.bounds.center);
-            var size = GameEngine.Require().input.screenSize;
+            var size = engine.input.screenSize;
             if (p.Z <= cam.nearClipPlane || p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) continue;
             var at = new Vector2(p.X, p.Y);
-            var hit = GameEngine.Require().pointer.HitTest(at, out _);
+            var hit = engine.pointer.HitTest(at, out _);
             if (hit == null || !hit.transform.IsChildOf(go.transform)) continue;
             screenPoint = at;
             return true;

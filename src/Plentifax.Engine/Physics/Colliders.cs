@@ -26,12 +26,12 @@ public abstract class Collider : Component
     bool bodyCached;
 
     /// <summary><see cref="attachedRigidbody"/>, looked up again only when it may have changed.</summary>
-    internal Rigidbody? AttachedBodyNow()
+    internal Rigidbody? AttachedBodyNow(int bodies)
     {
         // A body on the collider's own object stays the nearest as long as it exists: new
         // components go after it, and moves of the hierarchy cannot come between.
         if (bodyCached && cachedBody != null && cachedBody.gameObject == gameObject && !cachedBody.IsDestroyed) return cachedBody;
-        int version = transform.version, bodies = Rigidbody.bodiesVersion;
+        int version = transform.version;
         if (!bodyCached || version != cachedBodyVersion || bodies != cachedBodiesVersion)
         {
             cachedBody = attachedRigidbody;
@@ -114,8 +114,8 @@ public abstract class Collider : Component
     /// <summary>The point of the collider nearest to <paramref name="position"/> (itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => ComputeShape().ClosestPoint(position);
 
-    protected internal override void OnEnable() => GameEngine.Current?.System<PhysicsWorld>().Register(this);
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+    protected internal override void OnEnable() => engine?.System<PhysicsWorld>().Register(this);
+    protected internal override void OnDisable() => engine?.GetSystem<PhysicsWorld>()?.Unregister(this);
 }
 
 /// <summary>A box in the object's space, by centre and size; it turns and scales with the object.</summary>

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     public bool queriesHitTriggers = true;
 
     public readonly ColliderPointerProvider pointerProvider;
-    readonly GameEngine? engine;
+    GameEngine? engine;
 
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
@@ -62,14 +62,24 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     int nextParentInverse;
     readonly List<RaycastHit> hitScratch = new();
 
-    public PhysicsWorld()
+    public PhysicsWorld() => pointerProvider = new ColliderPointerProvider(this);
+
+    void IEngineSystem.Attached(GameEngine engine)
     {
-        engine = GameEngine.Current;
-        pointerProvider = new ColliderPointerProvider(this);
-        engine?.pointer.AddProvider(pointerProvider);
+        this.engine = engine;
+        engine.pointer.AddProvider(pointerProvider);
     }
 
     public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>The engine this world serves.</summary>
+    internal GameEngine? Engine => engine;
+
+    /// <summary>
+    /// Moves whenever a body of this world comes or goes, so colliders know that the body they belong
+    /// to may have changed (a move of their own transform or an ancestor tells them the rest).
+    /// </summary>
+    internal int bodiesVersion;
 
     internal void Register(Collider c)
     {
@@ -224,7 +234,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var body = c.AttachedBodyNow();
+            var body = c.AttachedBodyNow(bodiesVersion);
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
             if (index >= 0 && body!.gameObject == c.gameObject) body.ownCollider = c;
@@ -234,9 +244,10 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     int IndexOf(Rigidbody body)
     {
+        // Every body of the world got its index when the step began; one that is not in the world
+        // (switched on since) belongs to no one yet.
         int k = body.worldIndex;
-        // A body in another engine's world carries that world's index.
-        return (uint)k < (uint)bodies.Count && bodies[k] == body ? k : bodies.IndexOf(body);
+        return (uint)k < (uint)bodies.Count && bodies[k] == body ? k : -1;
     }
 
     Vector3 VelocityOf(int body) => body < 0 ? Vector3.Zero : bodies[body].isKinematic ? bodies[body].stepVelocity : bodies[body].velocity;

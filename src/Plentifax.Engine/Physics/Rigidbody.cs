@@ -98,26 +98,24 @@ public sealed class Rigidbody : Component
     public void WakeUp() => sleeping = false;
     public bool IsSleeping() => sleeping;
 
-    /// <summary>
-    /// Moves whenever a body comes or goes anywhere, so colliders know that the body they belong to
-    /// may have changed (a move of their own transform or an ancestor tells them the rest).
-    /// </summary>
-    internal static int bodiesVersion;
-
-    static void BodiesChanged() => Interlocked.Increment(ref bodiesVersion);
+    // Colliders of this engine's world learn that the body they belong to may have changed.
+    void BodiesChanged()
+    {
+        if (engine != null) engine.System<PhysicsWorld>().bodiesVersion++;
+    }
 
     protected internal override void Awake() => BodiesChanged();
 
     protected internal override void OnEnable()
     {
         BodiesChanged();
-        GameEngine.Current?.System<PhysicsWorld>().Register(this);
+        engine?.System<PhysicsWorld>().Register(this);
     }
 
     protected internal override void OnDisable()
     {
         BodiesChanged();
-        GameEngine.Current?.GetSystem<PhysicsWorld>()?.Unregister(this);
+        engine?.GetSystem<PhysicsWorld>()?.Unregister(this);
     }
 
     protected internal override void OnDestroy() => BodiesChanged();

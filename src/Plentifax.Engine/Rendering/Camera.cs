@@ -8,8 +8,6 @@ namespace Plentifax.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> all = new();
-
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 500f;
@@ -18,30 +16,15 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.9f);
     public int depth;
 
-    /// <summary>The first enabled camera tagged "MainCamera", or else the first enabled one.</summary>
-    public static Camera? main
+    /// <summary>The running engine's main camera (see <see cref="GameEngine.MainCamera"/>).</summary>
+    public static Camera? main => GameEngine.Current?.MainCamera;
+
+    protected internal override void OnEnable() => engine?.cameras.Add(this);
+    protected internal override void OnDisable() => engine?.cameras.Remove(this);
+
+    Vector2 ScreenSize()
     {
-        get
-        {
-            Camera? any = null;
-            foreach (var c in all)
-            {
-                if (!c.isActiveAndEnabled) continue;
-                if (c.CompareTag("MainCamera")) return c;
-                any ??= c;
-            }
-            return any;
-        }
-    }
-
-    internal static void ClearRegistry() => all.Clear();
-
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
-
-    static Vector2 ScreenSize()
-    {
-        var s = GameEngine.Require().input.screenSize;
+        var s = RequireEngine().input.screenSize;
         return new Vector2(Math.Max(1, s.X), Math.Max(1, s.Y));
     }
 

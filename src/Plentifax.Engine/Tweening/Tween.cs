@@ -9,13 +9,14 @@ namespace Plentifax.Engine;
 /// </summary>
 public static class Tween
 {
-    static TweenSystem Tweens => GameEngine.Require().System<TweenSystem>();
+    // A tween runs in the engine of the object it belongs to.
+    static TweenSystem Tweens(GameObject owner) => owner.RequireEngine().System<TweenSystem>();
 
     static Tweener Add(TweenKind kind, Transform t, Vector3 to, float time) =>
-        Tweens.Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0) });
+        Tweens(t.gameObject).Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0) });
 
     static Tweener Add(TweenKind kind, Transform t, float to, float time) =>
-        Tweens.Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0, 0, 0) });
+        Tweens(t.gameObject).Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0, 0, 0) });
 
     /// <summary>Moves the world position.</summary>
     public static Tweener Move(Transform t, Vector3 to, float time) => Add(TweenKind.Position, t, to, time);
@@ -42,32 +43,32 @@ public static class Tween
 
     /// <summary>Fades a user-interface group, image or text.</summary>
     public static Tweener Alpha(IAlphaTarget target, float to, float time) =>
-        Tweens.Add(new Tweener(TweenKind.Alpha, target.gameObject, time) { alphaTarget = target, to = new Vector4(to, 0, 0, 0) });
+        Tweens(target.gameObject).Add(new Tweener(TweenKind.Alpha, target.gameObject, time) { alphaTarget = target, to = new Vector4(to, 0, 0, 0) });
 
     /// <summary>Tweens a named colour property of a material; the tween belongs to <paramref name="owner"/>.</summary>
     public static Tweener Color(Material m, string property, Color to, float time, GameObject owner) =>
-        Tweens.Add(new Tweener(TweenKind.MaterialColor, owner, time) { material = m, property = property, to = to.ToVector4() });
+        Tweens(owner).Add(new Tweener(TweenKind.MaterialColor, owner, time) { material = m, property = property, to = to.ToVector4() });
 
     public static Tweener AnchoredPosition(RectTransform rt, Vector2 to, float time) =>
-        Tweens.Add(new Tweener(TweenKind.AnchoredPosition, rt.gameObject, time) { transform = rt, to = new Vector4(to, 0, 0) });
+        Tweens(rt.gameObject).Add(new Tweener(TweenKind.AnchoredPosition, rt.gameObject, time) { transform = rt, to = new Vector4(to, 0, 0) });
 
     /// <summary>Tweens a number and hands every step to <paramref name="onUpdate"/>.</summary>
     public static Tweener Value(GameObject owner, float from, float to, float time, Action<float> onUpdate) =>
-        Tweens.Add(new Tweener(TweenKind.Float, owner, time)
+        Tweens(owner).Add(new Tweener(TweenKind.Float, owner, time)
         {
             from = new Vector4(from, 0, 0, 0), hasFrom = true, to = new Vector4(to, 0, 0, 0), onFloat = onUpdate,
         });
 
     public static Tweener Value(GameObject owner, Vector3 from, Vector3 to, float time, Action<Vector3> onUpdate) =>
-        Tweens.Add(new Tweener(TweenKind.Vector, owner, time)
+        Tweens(owner).Add(new Tweener(TweenKind.Vector, owner, time)
         {
             from = new Vector4(from, 0), hasFrom = true, to = new Vector4(to, 0), onVector = onUpdate,
         });
 
     /// <summary>Cancels every tween of the object; none of their completions runs. Returns how many.</summary>
-    public static int Cancel(GameObject go) => GameEngine.Current?.GetSystem<TweenSystem>()?.Cancel(go) ?? 0;
+    public static int Cancel(GameObject go) => go.engine?.GetSystem<TweenSystem>()?.Cancel(go) ?? 0;
 
-    public static bool IsTweening(GameObject go) => GameEngine.Current?.GetSystem<TweenSystem>()?.IsTweening(go) ?? false;
+    public static bool IsTweening(GameObject go) => go.engine?.GetSystem<TweenSystem>()?.IsTweening(go) ?? false;
 
     /// <summary>Tweens waiting or running on the running engine.</summary>
     public static int Count => GameEngine.Current?.GetSystem<TweenSystem>()?.Count ?? 0;

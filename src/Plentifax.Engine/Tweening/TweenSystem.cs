@@ -7,12 +7,10 @@ namespace Plentifax.Engine;
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
 {
-    readonly GameEngine engine;
+    GameEngine engine = null!;
     readonly List<Tweener> tweens = new();
 
-    public TweenSystem() : this(GameEngine.Require()) { }
-
-    public TweenSystem(GameEngine engine) => this.engine = engine;
+    void IEngineSystem.Attached(GameEngine engine) => this.engine = engine;
 
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int Count

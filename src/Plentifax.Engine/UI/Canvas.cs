@@ -57,12 +57,12 @@ public sealed class Canvas : Component
     {
         // The box is right before anything below reads a position in its own creation step.
         if (transform is not RectTransform) throw new InvalidOperationException("A canvas needs a user-interface object (GameObject.CreateUI).");
-        UpdateScale(GameEngine.Require().input.screenSize);
+        UpdateScale(RequireEngine().input.screenSize);
     }
 
-    protected internal override void OnEnable() => UiSystem.Get(GameEngine.Require()).AddCanvas(this);
+    protected internal override void OnEnable() => UiSystem.Get(RequireEngine()).AddCanvas(this);
 
-    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<UiSystem>()?.RemoveCanvas(this);
+    protected internal override void OnDisable() => engine?.GetSystem<UiSystem>()?.RemoveCanvas(this);
 
     /// <summary>Sizes the root box to the screen; changes nothing when nothing changed.</summary>
     internal void UpdateScale(Vector2 screen)

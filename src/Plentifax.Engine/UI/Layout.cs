@@ -136,8 +136,8 @@ public static class LayoutUtility
 public static class LayoutRebuilder
 {
     /// <summary>Recomputes the layout rooted at <paramref name="layoutRoot"/> now (its widths, then its heights).</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot) => UiSystem.Get(GameEngine.Require()).Rebuild(layoutRoot);
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot) => UiSystem.Get(layoutRoot.gameObject.RequireEngine()).Rebuild(layoutRoot);
 
     /// <summary>Asks for the layout that contains <paramref name="rect"/> to recompute before the frame is drawn.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => GameEngine.Current?.GetSystem<UiSystem>()?.MarkLayoutForRebuild(rect);
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.gameObject.engine?.GetSystem<UiSystem>()?.MarkLayoutForRebuild(rect);
 }

@@ -40,13 +40,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, ITr
 
     protected internal override void OnEnable()
     {
-        UiSystem.Get(GameEngine.Require()).AddTracked(this);
+        UiSystem.Get(RequireEngine()).AddTracked(this);
         SetDirty();
     }
 
     protected internal override void OnDisable()
     {
-        GameEngine.Current?.GetSystem<UiSystem>()?.RemoveTracked(this);
+        engine?.GetSystem<UiSystem>()?.RemoveTracked(this);
         if (transform.parent is RectTransform parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 
@@ -315,13 +315,13 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController, ITrack
 
     protected internal override void OnEnable()
     {
-        UiSystem.Get(GameEngine.Require()).AddTracked(this);
+        UiSystem.Get(RequireEngine()).AddTracked(this);
         SetDirty();
     }
 
     protected internal override void OnDisable()
     {
-        GameEngine.Current?.GetSystem<UiSystem>()?.RemoveTracked(this);
+        engine?.GetSystem<UiSystem>()?.RemoveTracked(this);
         if (transform.parent is RectTransform parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 

@@ -125,7 +125,7 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
         SetLayoutDirty();
     }
 
-    static ITextMeasurer Measurer => GameEngine.Current?.GetSystem<UiSystem>()?.textMeasurer ?? UiSystem.headlessMeasurer;
+    ITextMeasurer Measurer => engine?.GetSystem<UiSystem>()?.textMeasurer ?? UiSystem.headlessMeasurer;
 
     float LineHeight(float size) => size * HeadlessTextMeasurer.LineHeightFactor * lineSpacingV;
 

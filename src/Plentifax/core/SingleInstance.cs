@@ -6,19 +6,12 @@ namespace Plentifax;
 public static class SingleInstance
 {
     /// <summary>
-    /// True when <paramref name="existing"/> is a live object of the running engine. An instance left
-    /// over from an engine that has ended (a previous test run) does not count.
+    /// True when <paramref name="existing"/> is a live object of <paramref name="engine"/>. An instance
+    /// left over from an engine that has ended (a previous test run) belongs to that engine and does not count.
     /// </summary>
-    public static bool IsLive(Component? existing)
-    {
-        if (existing == null || existing.IsDestroyed || existing.gameObject.IsDestroyed) return false;
-        var engine = GameEngine.Current;
-        if (engine == null) return false;
-        var root = existing.transform.root.gameObject;
-        foreach (var r in engine.Roots())
-            if (r == root) return true;
-        return false;
-    }
+    public static bool IsLive(Component? existing, GameEngine? engine) =>
+        engine != null && existing != null && existing.engine == engine
+        && !existing.IsDestroyed && !existing.gameObject.IsDestroyed;
 
     /// <summary>
     /// Makes <paramref name="self"/> the surviving instance, or destroys its object at once when a live
@@ -26,7 +19,7 @@ public static class SingleInstance
     /// </summary>
     public static bool Claim<T>(T self, ref T instance) where T : Component
     {
-        if (IsLive(instance))
+        if (IsLive(instance, self.engine))
         {
             EngineObject.DestroyImmediate(self.gameObject);
             return false;

@@ -14,12 +14,10 @@ public sealed class KavroMainThreadDispatcher : Component
 
     // Hand-offs made before the dispatcher knows its engine wait here for its first update.
     readonly ConcurrentQueue<Action?> handOffs = new();
-    GameEngine engine = null!;
 
     protected override void Awake()
     {
-        if (!SingleInstance.Claim(this, ref instance)) return;
-        engine = GameEngine.Require();
+        SingleInstance.Claim(this, ref instance);
     }
 
     protected override void OnDestroy()
