@@ -16,7 +16,7 @@ public class MachineTests
         var m = Machine(ProductType.Nail);
         m.director!.asset!.duration = 10;
         UpgradeManager.instance.upgradeDataByMachine[ProductType.Nail].speedValues[0] = 4;
-        if (workerState is int state) m.pendingWorker = new MachineWorker(25f, state);
+        if (workerState is int state) WorkforceKit.Hire(ProductType.Nail, WorkforceKit.Person(level: 3)).state = (EmployeeState)state; // 25 %
 
         m.UpdateSpeed();
 
@@ -55,11 +55,11 @@ public class MachineTests
     {
         using var game = new TestGame().StartToMain();
         var m = Machine(ProductType.PaperClip);
-        m.pendingWorker = new MachineWorker(10f, 0);
+        var worker = WorkforceKit.Hire(ProductType.PaperClip);
         SetStock(ProductType.PaperClip, m.currentStorage);
         m.UpdateStorage();
         Assert.False(m.wire!.ActiveSelf);
-        Assert.Equal(1, m.pendingWorker!.Value.state);
+        Assert.Equal(EmployeeState.CapacityFull, worker.state);
 
         m.EnableRewardedCombo();
         int left = m.currentComboProductCount;
@@ -74,7 +74,7 @@ public class MachineTests
         SetStock(ProductType.PaperClip, m.currentStorage - 1);
         m.UpdateStorage();
         Assert.True(m.wire.ActiveSelf);
-        Assert.Equal(0, m.pendingWorker!.Value.state);
+        Assert.Equal(EmployeeState.Working, worker.state);
         RunCycles(game, m, 1);
         Assert.Equal(m.currentStorage, Stock(ProductType.PaperClip));
         Assert.False(m.wire.ActiveSelf);

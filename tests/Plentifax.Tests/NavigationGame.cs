@@ -52,15 +52,6 @@ sealed class NavigationGame : IDisposable
     public TutorialController Tutorial => TutorialController.instance;
     public MachineController Machine(int index) => Flow.machines[index];
 
-    /// <summary>Puts a worker avatar at a machine.</summary>
-    public EmployeeController Worker(ProductType product)
-    {
-        var avatar = new GameObject("Worker" + product).AddComponent<EmployeeController>();
-        avatar.data.worksOn = product;
-        EmployeeManager.instance.spawnedEmployees.Add(avatar);
-        return avatar;
-    }
-
     /// <summary>Names of the design events sent so far.</summary>
     public List<string> Events() => game.analytics.Of(AnalyticsServiceNames.ProductAnalytics).Select(r => r.name).ToList();
 

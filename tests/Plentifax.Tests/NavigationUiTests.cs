@@ -39,7 +39,8 @@ public class NavigationUiTests
         Assert.Contains("StartWorkerTutorial()", g.Tutorial.calls.Calls);
 
         g.Flow.OnMachineClicked(g.Machine(2));
-        g.host.RunFor(0.3);
+        // The worker tutorial holds every press for its first second.
+        g.host.RunFor(1.1);
         g.host.Click("WorkshopButtonInMachine");
         Assert.Equal(0.4f, g.Cam.workshopCameraReferenceRatio, 5);
         Assert.True(g.Machine(2).isClickColliderEnabled);

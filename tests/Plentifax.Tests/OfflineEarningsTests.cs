@@ -208,7 +208,9 @@ public class OfflineEarningsTests
         Assert.False(g.WindowOpen);
         Assert.Equal(c.stockAfter, g.Inventory.GetProductAmount(product));
         Assert.Equal(c.coinsAfter, g.Inventory.GetCoinAmount());
-        Assert.All(avatars, a => Assert.Equal(c.unpaid ? EmployeeState.NotPaid : EmployeeState.Working, a.state));
+        // A worker whose machine the collection filled up idles; one left without coins protests.
+        var expected = c.unpaid ? EmployeeState.NotPaid : c.stockAfter >= 50 ? EmployeeState.CapacityFull : EmployeeState.Working;
+        Assert.All(avatars, a => Assert.Equal(expected, a.state));
         Assert.Empty(g.Away.calculatedProducts);
         Assert.Single(workers);
     }

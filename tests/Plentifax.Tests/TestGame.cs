@@ -17,7 +17,11 @@ sealed class TestGame : IDisposable
     public readonly HeadlessHost host;
     public readonly SimulatedAdKit kit;
     public readonly List<int> loadedScenes = new();
-    readonly string dataDirectory;
+    public readonly string dataDirectory;
+    readonly bool ownsDataDirectory;
+
+    /// <summary>A fresh folder under the system's temporary folder, for the files of one or more runs.</summary>
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "plentifax-tests-" + Guid.NewGuid().ToString("N"));
 
     public TestGame(
         Dictionary<string, string>? ab = null,
@@ -25,17 +29,20 @@ sealed class TestGame : IDisposable
         AdReadiness readiness = AdReadiness.Always,
         MemoryPreferenceStore? store = null,
         double step = 1.0 / 60.0,
-        Action<GameOptions>? configure = null)
+        Action<GameOptions>? configure = null,
+        string? dataDirectory = null)
     {
         this.store = store ?? new MemoryPreferenceStore();
-        dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-tests-" + Guid.NewGuid().ToString("N"));
+        // A folder passed in belongs to the caller (a second run on the same files); a new one is this game's own.
+        ownsDataDirectory = dataDirectory == null;
+        this.dataDirectory = dataDirectory ?? NewDataDirectory();
         host = new HeadlessHost(new EngineServices
         {
             prefs = this.store,
             clock = clock,
             log = log,
             randomSeed = 7,
-            dataDirectory = dataDirectory,
+            dataDirectory = this.dataDirectory,
         }, step);
         var options = new GameOptions
         {
@@ -72,6 +79,11 @@ sealed class TestGame : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true); } catch (IOException) { }
+        if (ownsDataDirectory) DeleteDataDirectory(dataDirectory);
+    }
+
+    public static void DeleteDataDirectory(string path)
+    {
+        try { if (Directory.Exists(path)) Directory.Delete(path, true); } catch (IOException) { }
     }
 }

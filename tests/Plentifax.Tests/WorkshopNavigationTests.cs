@@ -128,27 +128,34 @@ public class WorkshopNavigationTests
     }
 
     [Fact]
-    public void An_arrow_hides_the_target_worker_at_once_and_is_a_break_point_while_a_tap_is_neither()
+    public void An_arrow_hides_the_target_worker_at_once_and_is_a_break_point_while_a_tap_fades_it_and_is_not()
     {
         using var g = new NavigationGame(unlocked: [0, 1]);
-        var worker = g.Worker(g.Machine(1).product);
+        var worker = WorkforceKit.Hire(g.Machine(1).product);
+        var look = WorkforceKit.Look(worker);
         g.Flow.OnMachineClicked(g.Machine(0));
         int attempts = g.Count("interstitial_show_attempt");
 
+        // A tap: the worker fades out of the close-up over half a second.
         g.Flow.OnMachineClicked(g.Machine(1));
-        Assert.Empty(worker.calls.Calls);
+        Assert.True(look.ActiveSelf);
         Assert.Equal(attempts, g.Count("interstitial_show_attempt"));
+        g.host.RunFor(0.6);
+        Assert.False(look.ActiveSelf);
 
         g.Flow.OnMachineClicked(g.Machine(0));
+        g.host.RunFor(0.6);
+        Assert.True(look.ActiveSelf);
         g.Flow.NavigateToNextMachine();
-        Assert.Equal(new[] { "FadeOut(0)" }, worker.calls.Calls);
+        Assert.False(look.ActiveSelf);
         Assert.Equal(attempts + 1, g.Count("interstitial_show_attempt"));
 
-        // A worker at the machine left behind stays as it is.
-        var other = g.Worker(g.Machine(0).product);
+        // The worker at the machine left behind comes back as the camera leaves it.
+        var other = WorkforceKit.Hire(g.Machine(0).product);
         g.Flow.NavigateToPreviousMachine();
-        Assert.Equal(new[] { "FadeOut(0)" }, worker.calls.Calls);
-        Assert.Equal(new[] { "FadeOut(0)" }, other.calls.Calls);
+        g.host.RunFor(0.6);
+        Assert.True(look.ActiveSelf);
+        Assert.False(WorkforceKit.Look(other).ActiveSelf);
     }
 
     [Theory]

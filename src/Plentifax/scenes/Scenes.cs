@@ -49,7 +49,7 @@ public static class MainScene
     {
         SurvivingManagers.Create();
 
-        MainSceneUi.Build();
+        WorkerUi.Build(MainSceneUi.Build());
         var ui = NavigationUi.Build();
         PurchaseUi.Build(ui);
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
@@ -60,7 +60,7 @@ public static class MainScene
         offers.productConfig = CommerceAssets.Products();
         offers.offerConfig = CommerceAssets.Offers();
         // Machines ask for their workers when they are made, and the machine arrows for the worker in view.
-        new GameObject("EmployeeManager").AddComponent<EmployeeManager>();
+        WorkforceAssets.Build(new GameObject("EmployeeManager").AddComponent<EmployeeManager>());
         new GameObject("NotificationsManager").AddComponent<NotificationsManager>();
         new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();

@@ -5,8 +5,8 @@ namespace Plentifax;
 
 /// <summary>
 /// The four guided sequences of a new player and their passed flags, saved for good once passed.
-/// The first production and sale, the trip to the machine for sale and the first upgrade are
-/// guided; the worker sequence only notes that it was asked to start until its window exists.
+/// The first production and sale, the trip to the machine for sale, the first upgrade and the way
+/// to the workers are all guided.
 /// </summary>
 public sealed partial class TutorialController : Component
 {
@@ -166,6 +166,4 @@ public sealed partial class TutorialController : Component
         Pass(ref isFirstTutorialPassed, firstTutorialPassedPrefsKey, ref firstTutorialRoutine, "ProductionAndOffer");
     }
 
-    // The worker sequence guides the player through a window that is still to come.
-    public void StartWorkerTutorial() => calls.Record("StartWorkerTutorial()");
 }

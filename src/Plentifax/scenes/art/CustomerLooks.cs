@@ -4,7 +4,7 @@ using Plentifax.Engine;
 namespace Plentifax;
 
 /// <summary>What sits on a customer's head.</summary>
-public enum HairStyle { Cap, Bald, Beanie, Short, TopHat, Spiky, Long, Bun, Pigtails, Bob, GreyBun }
+public enum HairStyle { Cap, Bald, Beanie, Short, TopHat, Spiky, Long, Bun, Pigtails, Bob, GreyBun, HardHat }
 
 /// <summary>Small touches that tell two customers apart at a glance.</summary>
 [Flags]
@@ -18,6 +18,8 @@ public enum LookExtras
     Collar = 16,
     Necklace = 32,
     Stripe = 64,
+    /// <summary>Work overalls: a bib and straps over the top, trousers in the bottom colour.</summary>
+    Overalls = 128,
 }
 
 /// <summary>One customer look: a toy person's colours, build and hair.</summary>
@@ -95,11 +97,26 @@ public static class CustomerLooks
     static readonly Lazy<Material> material = new(() => Material.Colored(Color.white, "Customer"));
 
     /// <summary>Builds look <paramref name="index"/> under <paramref name="parent"/>, with every joint in its rest pose.</summary>
-    public static GameObject Build(int index, Transform parent)
+    public static GameObject Build(int index, Transform parent) =>
+        Build(Looks[index], meshes.Value[index], "Look" + index + "_" + Looks[index].name, parent);
+
+    static readonly Dictionary<CustomerLook, LookMeshes> otherMeshes = new();
+
+    /// <summary>
+    /// Builds any person on the same rig (the workers use it too), named <paramref name="name"/>;
+    /// the meshes of a look are made once and shared by every copy.
+    /// </summary>
+    public static GameObject Build(CustomerLook look, string name, Transform parent)
     {
-        var look = Looks[index];
-        var m = meshes.Value[index];
-        var root = new GameObject("Look" + index + "_" + look.name, parent);
+        LookMeshes m;
+        lock (otherMeshes)
+            if (!otherMeshes.TryGetValue(look, out m!)) otherMeshes[look] = m = MakeMeshes(look);
+        return Build(look, m, name, parent);
+    }
+
+    static GameObject Build(CustomerLook look, LookMeshes m, string name, Transform parent)
+    {
+        var root = new GameObject(name, parent);
         root.transform.localScale = new Vector3(look.size);
 
         var body = Part("Body", m.body, root.transform, Vector3.Zero);
@@ -149,6 +166,18 @@ public static class CustomerLooks
             b.Box(new Vector3(0, 0.615f, 0), new Vector3(0.4f * g, 0.035f, 0.27f * g), Shade(look.bottom, 0.7f));
         }
         float front = (look.woman ? 0.12f : 0.14f) * g;
+        if (look.extras.HasFlag(LookExtras.Overalls))
+        {
+            // A bib over the chest, held up by two straps, with a pocket on it.
+            float chest = look.woman ? 0.8f : 0.74f;
+            b.Box(new Vector3(0, chest, front + 0.005f), new Vector3(0.26f * g, 0.26f, 0.02f), look.bottom);
+            b.Box(new Vector3(0, chest + 0.02f, front + 0.017f), new Vector3(0.11f * g, 0.08f, 0.01f), Shade(look.bottom, 0.82f));
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                b.Box(new Vector3(side * 0.1f * g, chest + 0.21f, front + 0.005f), new Vector3(0.045f, 0.2f, 0.02f), look.bottom);
+                b.Ball(new Vector3(side * 0.1f * g, chest + 0.12f, front + 0.02f), new Vector3(0.035f), look.accent);
+            }
+        }
         if (look.extras.HasFlag(LookExtras.Stripe))
             b.Box(new Vector3(0, 0.82f, front), new Vector3(0.43f * g, 0.07f, 0.02f), look.accent);
         if (look.extras.HasFlag(LookExtras.Collar))
@@ -279,6 +308,14 @@ public static class CustomerLooks
                 b.RoundBox(c + new Vector3(0, -0.05f, -0.14f), new Vector3(0.44f, 0.28f, 0.16f), hair);
                 b.Box(c + new Vector3(0, 0.14f, 0.17f), new Vector3(0.32f, 0.07f, 0.06f), VectorMath.Euler(-30f, 0, 0), hair);
                 break;
+            case HairStyle.HardHat:
+                // Short hair peeking out under a safety helmet with a ridge and a brim.
+                b.Ball(c + new Vector3(-0.18f, -0.03f, -0.06f), new Vector3(0.08f, 0.12f, 0.14f), hair);
+                b.Ball(c + new Vector3(0.18f, -0.03f, -0.06f), new Vector3(0.08f, 0.12f, 0.14f), hair);
+                b.Dome(c + new Vector3(0, 0.06f, -0.005f), new Vector3(r * 2.2f, r * 2.3f, r * 2.2f), VectorMath.Euler(-8f, 0, 0), look.accent);
+                b.Cylinder(c + new Vector3(0, 0.07f, 0.01f), r * 1.22f, 0.025f, VectorMath.Euler(-8f, 0, 0), Shade(look.accent, 0.88f));
+                b.RoundBox(c + new Vector3(0, r + 0.03f, 0), new Vector3(0.06f, 0.06f, 0.4f), VectorMath.Euler(-8f, 0, 0), Shade(look.accent, 0.92f));
+                break;
             case HairStyle.GreyBun:
                 b.Dome(c + new Vector3(0, 0.03f, -0.01f), new Vector3(r * 2.12f), crown, hair);
                 b.Ball(c + new Vector3(0, 0.12f, -0.22f), new Vector3(0.17f), hair);
@@ -301,10 +338,11 @@ public static class CustomerLooks
     static Mesh LegMesh(CustomerLook look)
     {
         var b = new Kit();
-        var trousers = look.woman ? look.skin : look.bottom;
+        bool skirt = look.woman && !look.extras.HasFlag(LookExtras.Overalls);
+        var trousers = skirt ? look.skin : look.bottom;
         b.Cylinder(new Vector3(0, -0.24f, 0), 0.075f, 0.48f, trousers);
-        if (look.woman) b.Cylinder(new Vector3(0, -0.44f, 0), 0.078f, 0.06f, Color.white);
-        var shoes = !look.woman ? ShoeColor : look.accent == Color.white ? Shade(look.top, 0.8f) : look.accent;
+        if (skirt) b.Cylinder(new Vector3(0, -0.44f, 0), 0.078f, 0.06f, Color.white);
+        var shoes = !skirt ? ShoeColor : look.accent == Color.white ? Shade(look.top, 0.8f) : look.accent;
         b.RoundBox(new Vector3(0, -0.515f, 0.035f), new Vector3(0.15f, 0.08f, 0.23f), shoes);
         return b.ToMesh("Leg_" + look.name);
     }
