@@ -10,6 +10,7 @@ public static class Program
     {
         ["store"] = typeof(StoreBenchmarks),
         ["engine"] = typeof(EngineFrameBenchmarks),
+        ["offline"] = typeof(OfflineCheckBenchmarks),
     };
 
     public static int Main(string[] args)

@@ -137,9 +137,14 @@ public class NavigationUiTests
         Assert.Equal("RefreshUiElement(OfflineEarningsWindow)", ui.calls.Calls[^1]);
 
         // A second return with fewer lines and nobody paid hides what is no longer owed.
+        float withWages = ((RectTransform)rows).anchoredPosition.Y;
         ui.FillOfflineEarningWindow([new() { type = ProductType.Star, amount = 3 }], []);
         Assert.Equal(new[] { true, false }, new[] { 0, 1 }.Select(i => rows.GetChild(i).gameObject.ActiveSelf));
         Assert.False(wages.gameObject.ActiveSelf);
+        // The products take the middle of the card the wages left.
+        Assert.True(((RectTransform)rows).anchoredPosition.Y < withWages - 100);
+        FillWindow(g, workers: 1);
+        Assert.Equal(withWages, ((RectTransform)rows).anchoredPosition.Y);
     }
 
     [Fact]

@@ -131,10 +131,15 @@ public sealed class OfflineEarningsManager : Component
         // Let the scene settle first: the storages and workers are in place by the second frame's end.
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
+        CheckNow();
+    }
 
-        if (SecondsAway() is not double away) yield break;
+    /// <summary>The check once the scene has settled: works out the time away and, when anything was made, shows it.</summary>
+    public void CheckNow()
+    {
+        if (SecondsAway() is not double away) return;
         float seconds = (float)away;
-        if (!(seconds > minRequiredSecondsToGiveReward)) yield break;
+        if (!(seconds > minRequiredSecondsToGiveReward)) return;
 
         CalculateWages(seconds);
         CalculateRewards(seconds);

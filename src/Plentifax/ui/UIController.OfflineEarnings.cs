@@ -9,9 +9,19 @@ namespace Plentifax;
 /// </summary>
 public sealed partial class UIController
 {
+    // With nobody to pay, the products move down into the middle of the card instead of leaving a gap.
+    const float offlineProductsDropWithoutWages = 170f;
+    System.Numerics.Vector2? offlineProductsHome;
+
     public void FillOfflineEarningWindow(List<OfferItemData> products, List<EmployeeData> wages)
     {
         var rows = offlineEarningPopup.Find("Products")!;
+        if (rows is RectTransform rowsRect)
+        {
+            offlineProductsHome ??= rowsRect.anchoredPosition;
+            var home = offlineProductsHome.Value;
+            rowsRect.anchoredPosition = wages.Count == 0 ? home with { Y = home.Y - offlineProductsDropWithoutWages } : home;
+        }
         for (int i = 0; i < rows.childCount; i++) rows.GetChild(i).gameObject.SetActive(false);
         for (int i = 0; i < products.Count; i++)
         {
