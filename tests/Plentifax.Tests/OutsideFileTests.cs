@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Plentifax.Engine;
 
 namespace Plentifax.Tests;
@@ -21,6 +22,38 @@ public class OutsideFileTests
             Assert.Contains("larger than 1 MB", warning);
             Assert.Equal(SceneIndex.Main, game.ActiveScene.buildIndex);
             Assert.Equal(0, ABTestManager.instance.abConfig.economyType);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_analytics_file_becomes_the_older_one_when_full_and_only_one_older_file_is_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plentifax-analytics-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, JsonLinesAnalyticsSink.FileName);
+        try
+        {
+            var at = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+            AnalyticsRecord Event(int n) => new(at, "product-analytics", "design", "Event" + n, new Dictionary<string, string>());
+            int lineBytes = JsonLinesAnalyticsSink.Line(Event(100)).Length + 1;
+            // Room for ten lines a file.
+            var sink = new JsonLinesAnalyticsSink(path, 10 * lineBytes);
+            for (int n = 100; n < 125; n++) sink.Write(Event(n));
+
+            Assert.Equal(new[] { JsonLinesAnalyticsSink.OlderFileName, JsonLinesAnalyticsSink.FileName },
+                Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            string Names(string file) => string.Join(",", File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+            Assert.Equal(string.Join(",", Enumerable.Range(110, 10).Select(n => "Event" + n)), Names(Path.Combine(dir, JsonLinesAnalyticsSink.OlderFileName)));
+            Assert.Equal(string.Join(",", Enumerable.Range(120, 5).Select(n => "Event" + n)), Names(path));
+
+            // A later run picks up the size where the last one left it.
+            var next = new JsonLinesAnalyticsSink(path, 10 * lineBytes);
+            for (int n = 125; n < 131; n++) next.Write(Event(n));
+            Assert.Equal("Event130", Names(path));
+            Assert.StartsWith("Event120", Names(Path.Combine(dir, JsonLinesAnalyticsSink.OlderFileName)));
         }
         finally
         {

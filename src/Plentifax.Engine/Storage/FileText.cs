@@ -72,6 +72,8 @@ public static class FileText
         // One fixed name per target: a temporary file left by a killed run is simply overwritten by the
         // next save instead of piling up. Only one instance of the game writes its folder at a time.
         var temp = full + ".tmp";
+        // A data folder deleted while the game runs is made again, so the next save still lands.
+        if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -147,14 +147,24 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 /// <summary>
 /// Appends one JSON object per line to a file (time, service, kind, name, parameters). A line is
 /// written whole as it happens, so a crash loses at most the line being written. A file that cannot
-/// be written drops the events: analytics never stops the game.
+/// be written drops the events: analytics never stops the game. Once the file reaches
+/// <see cref="MaxFileBytes"/> it becomes <c>analytics.1.jsonl</c> (replacing the one before) and a new
+/// file starts, so the events of the last stretch of play are kept and the folder never fills up.
 /// </summary>
-public sealed class JsonLinesAnalyticsSink(string path) : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink(string path, long maxFileBytes = JsonLinesAnalyticsSink.MaxFileBytes) : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
+    public const string OlderFileName = "analytics.1.jsonl";
+    /// <summary>5 MB: some thirty hours of play.</summary>
+    public const long MaxFileBytes = 5L << 20;
     public readonly string path = path;
     readonly object gate = new();
     bool warned;
+    long? size;
+
+    /// <summary>Where the file goes when it is full: beside it, one older file.</summary>
+    public string OlderPath => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileName(path) == FileName
+        ? OlderFileName : Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     public static string Line(AnalyticsRecord r)
     {
@@ -183,7 +193,16 @@ public sealed class JsonLinesAnalyticsSink(string path) : IAnalyticsSink
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.AppendAllText(path, line);
+                var bytes = Encoding.UTF8.GetBytes(line);
+                size ??= File.Exists(path) ? new FileInfo(path).Length : 0;
+                if (size > 0 && size + bytes.Length > maxFileBytes)
+                {
+                    if (File.Exists(path)) File.Move(path, OlderPath, overwrite: true);
+                    size = 0;
+                }
+                using (var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                    file.Write(bytes);
+                size += bytes.Length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
