@@ -1,0 +1,359 @@
+using System.Numerics;
+using Plentifax.Engine;
+
+namespace Plentifax.Simulator;
+
+/// <summary>
+/// A player of one policy. It looks at the screen as a player does (which view is on, what the
+/// offer card asks, which window is open, what the counters say) and acts only through what a
+/// player can press: buttons by their path, taps on the machine in view, drags of the workshop rail
+/// and of a machine's levers and wheels. Between two actions it waits a human reaction time, drawn
+/// from a gamma distribution, so its play has the uneven rhythm of a person.
+/// </summary>
+public sealed class Bot
+{
+    readonly SimGame game;
+    readonly HeadlessHost host;
+    public readonly Policy policy;
+    readonly bool adsWatched;
+    readonly SharedRandom random;
+
+    /// <summary>Seconds from seeing something to pressing it: mostly about a second, now and then three.</summary>
+    readonly RandomVariable reaction = new GammaVariable(3.0, 0.35);
+    /// <summary>Seconds between two drags of a machine's controls: a drag every few seconds.</summary>
+    readonly RandomVariable dragPause = new WeibullVariable(2.0, 3.0);
+    /// <summary>How long a drag lasts.</summary>
+    readonly RandomVariable dragLength = new UniformVariable(0.25, 0.5);
+    /// <summary>How long a casual player waits for an offer to fill before sending the customer away.</summary>
+    readonly RandomVariable patience = new GammaVariable(4.0, 30.0);
+
+    double nextActionAt;
+    double offerSeenAt = double.NaN;
+    OfferData? offerSeen;
+    double offerPatience;
+    double nextShoppingAt;
+
+    /// <summary>True while the bot presses a buy button: coins that go then were spent, not paid as wages.</summary>
+    public bool purchasing { get; private set; }
+    public int offlineCollections { get; private set; }
+    public int drags { get; private set; }
+
+    /// <summary>Actions this policy would take that the game cannot offer yet, by name; the report lists them.</summary>
+    public readonly SortedSet<string> skipped = new(StringComparer.Ordinal);
+
+    public Bot(SimGame game, Policy policy, int seed, bool adsWatched)
+    {
+        this.game = game;
+        host = game.host;
+        this.policy = policy;
+        this.adsWatched = adsWatched;
+        random = new SharedRandom(unchecked(seed * 7919 + 17));
+    }
+
+    static GameController Flow => GameController.instance;
+    static UIController Ui => UIController.instance;
+    static TutorialController Tutorial => TutorialController.instance;
+    static CameraState View => CameraController.instance.currentState;
+    static OfferData Offer => OfferManager.instance.currentOffer;
+
+    bool Plays => policy != Policy.Idle;
+    bool Drives => policy == Policy.Active;
+
+    void Wait(RandomVariable v) => nextActionAt = game.Now + v.Sample(random);
+
+    void WaitSeconds(double s) => nextActionAt = game.Now + s;
+
+    /// <summary>Whether it is time for the next action.</summary>
+    public bool Ready => game.Now >= nextActionAt;
+
+    /// <summary>Looks at the screen and does one thing; some things (a drag) take frames of their own.</summary>
+    public void Act()
+    {
+        if (HandleAdvert() || HandleWindows()) return;
+
+        if (!Tutorial.isFirstTutorialPassed) { FirstTutorial(); return; }
+        if (Tutorial.isMachineBuyTutorialStarted && !Tutorial.isMachineBuyTutorialPassed) { MachineBuyTutorial(); return; }
+
+        if (Plays && game.Now >= nextShoppingAt)
+        {
+            nextShoppingAt = game.Now + 60.0;
+            Shop();
+        }
+
+        switch (View)
+        {
+            case CameraState.Desk: AtDesk(); break;
+            case CameraState.Workshop: InWorkshop(); break;
+            case CameraState.None: WaitSeconds(0.5); break;
+            default: AtMachine(); break;
+        }
+    }
+
+    // ---- Interruptions ------------------------------------------------------------------------
+
+    /// <summary>An advertisement on screen: watch it to the end, then close it.</summary>
+    bool HandleAdvert()
+    {
+        var showing = game.kit?.showing;
+        if (showing == null) return false;
+        if (!showing.watchedToEnd) { WaitSeconds(Math.Max(0.1, showing.secondsLeft + 0.05)); return true; }
+        if (TryClick("AdOverlay", "CloseButton"))
+        {
+            // The reward comes from the kit's own thread; a person would see it a moment later.
+            game.kit!.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5));
+            host.Frame();
+        }
+        Wait(reaction);
+        return true;
+    }
+
+    bool HandleWindows()
+    {
+        if (Ui.offlineEarningGroup.alpha > 0.99f && Ui.offlineEarningGroup.interactable)
+        {
+            bool collected = adsWatched && TryClick("OfflineEarningsWindow", "DoubleButton") || TryClick("OfflineEarningsWindow", "CollectButton");
+            if (collected) offlineCollections++;
+            Wait(reaction);
+            return true;
+        }
+        var top = Ui.TopOpenWindow();
+        if (top != null && top != Ui.offlineEarningGroup)
+        {
+            // A window the bot has no business with: the back key closes it, as on the desktop.
+            if (top.interactable && top.alpha > 0.99f) host.Key(KeyCode.Escape);
+            Wait(reaction);
+            return true;
+        }
+        return false;
+    }
+
+    // ---- The guided start ---------------------------------------------------------------------
+
+    void FirstTutorial()
+    {
+        if (View == CameraState.Desk)
+        {
+            if (Offer.IsFulfilled() && TryClick("OfferPopup", "SellButton")) { Wait(reaction); return; }
+            WaitSeconds(0.25);
+            return;
+        }
+        // At the first machine: the side card takes the player to the desk once the order is made.
+        if (Ui.sideOfferHighlight.gameObject.ActiveSelf && Ui.sideOfferGroup.interactable && TryClick("SideOfferPopup", "OfferItems"))
+        {
+            Wait(reaction);
+            return;
+        }
+        if (Drives && DriveMachine()) return;
+        WaitSeconds(0.5);
+    }
+
+    void MachineBuyTutorial()
+    {
+        if (View == CameraState.Desk)
+        {
+            if (TryClick("WorkshopButton")) { Wait(reaction); return; }
+            WaitSeconds(0.5);
+            return;
+        }
+        if (View == CameraState.Workshop)
+        {
+            SwipeOn();
+            Wait(reaction);
+            return;
+        }
+        WaitSeconds(0.5);
+    }
+
+    // ---- Views --------------------------------------------------------------------------------
+
+    void AtDesk()
+    {
+        var offer = Offer;
+        if (Ui.offerGroup.alpha < 0.99f || !Ui.offerGroup.interactable) { WaitSeconds(0.25); return; }
+        if (!ReferenceEquals(offer, offerSeen))
+        {
+            // A new customer: a moment to read the card.
+            offerSeen = offer;
+            offerSeenAt = game.Now;
+            offerPatience = policy == Policy.Idle ? double.PositiveInfinity : patience.Sample(random);
+            Wait(reaction);
+            return;
+        }
+
+        if (offer.isPremium && !offer.isAccepted)
+        {
+            if (adsWatched && Plays && TryClick("OfferPopup", "AcceptPremiumButton")) { Wait(reaction); return; }
+            Reject();
+            return;
+        }
+        if (offer.IsFulfilled())
+        {
+            if (TryClick("OfferPopup", "SellButton")) offerSeen = null;
+            Wait(reaction);
+            return;
+        }
+        if (!CanEverFill(offer) || game.Now - offerSeenAt > offerPatience)
+        {
+            Reject();
+            return;
+        }
+        if (Drives && TryClick("OfferPopup", "AcceptButton")) { Wait(reaction); return; }
+        WaitSeconds(1.0);
+    }
+
+    void InWorkshop()
+    {
+        // A driving player walks up to the machine in front; the others go back to the desk.
+        if (Drives && Offer.isAccepted && !Offer.IsFulfilled())
+        {
+            host.Click(host.engine.input.screenSize / 2f);
+            Wait(reaction);
+            return;
+        }
+        if (TryClick("DeskButton")) { Wait(reaction); return; }
+        WaitSeconds(0.5);
+    }
+
+    void AtMachine()
+    {
+        var offer = Offer;
+        if (offer.IsFulfilled() || !Drives)
+        {
+            if (TryClick("SideOfferPopup", "OfferItems") || TryClick("WorkshopButtonInMachine")) { Wait(reaction); return; }
+            WaitSeconds(0.5);
+            return;
+        }
+        // The machine in view no longer makes what is missing: back to the desk, where accepting
+        // the offer again leads to the right one.
+        var machine = Flow.activeMachine;
+        bool needed = machine != null && offer.items.Exists(l => l.type == machine.product && InventoryManager.instance.GetProductAmount(l.type) < l.amount);
+        if (!needed || machine!.IsStorageFull())
+        {
+            if (TryClick("SideOfferPopup", "OfferItems")) { Wait(reaction); return; }
+        }
+        if (DriveMachine()) return;
+        WaitSeconds(0.25);
+    }
+
+    void Reject()
+    {
+        if (TryClick("OfferPopup", "RejectButton")) offerSeen = null;
+        Wait(reaction);
+    }
+
+    /// <summary>An offer that the machines can fill at all: every product's machine open and roomy enough.</summary>
+    static bool CanEverFill(OfferData offer)
+    {
+        foreach (var line in offer.items)
+        {
+            if (!Flow.machinesByProduct.TryGetValue(line.type, out var m) || !m.isUnlocked) return false;
+            if (line.amount > m.currentStorage) return false;
+        }
+        return true;
+    }
+
+    // ---- Purchases ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Once a minute: buy the cheapest affordable speed level, storage level or machine, and hire
+    /// when a worker can be had. Each goes through its window; a window the game does not have yet
+    /// is noted as skipped.
+    /// </summary>
+    void Shop()
+    {
+        skipped.Add("buy a level or a machine (no buy panel or upgrade window in the game yet)");
+        skipped.Add("hire a worker (no worker window in the game yet)");
+    }
+
+    // ---- Hands --------------------------------------------------------------------------------
+
+    /// <summary>Drags the control of the machine in view that is in its window now. False when none is.</summary>
+    bool DriveMachine()
+    {
+        var machine = Flow.activeMachine;
+        if (machine == null || machine.IsStorageFull()) return false;
+        foreach (var control in machine.consoleInteractables)
+        {
+            if (!control.isEnabled || control.isJobCompleted || control.progress >= 0.99f) continue;
+            if (!host.TryLocate(control.gameObject, out var at)) continue;
+            var size = host.engine.input.screenSize;
+            double seconds = dragLength.Sample(random);
+            if (control is ConsoleArm arm)
+            {
+                var move = arm.direction == ConsoleArmDirection.Horizontal ? new Vector2(size.X / 3f, 0) : new Vector2(0, size.Y / 6f);
+                host.Drag(at, at + move, seconds);
+            }
+            else if (control is ConsoleWheel wheel && wheel.centerPoint != null && host.TryLocateWorld(wheel.centerPoint.position, out var hub))
+            {
+                // Half a turn clockwise round the hub, a hand's width out.
+                float r = size.X * 0.12f;
+                int steps = Math.Max(6, (int)(seconds * 60));
+                host.PointerDown(hub + new Vector2(0, r));
+                for (int i = 1; i <= steps; i++)
+                {
+                    float a = (90f - 180f * i / steps) * Mathf.Deg2Rad;
+                    host.PointerMove(hub + r * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                }
+                host.PointerUp();
+            }
+            else continue;
+            drags++;
+            Wait(dragPause);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A swipe along the workshop rail to the next machine.</summary>
+    void SwipeOn()
+    {
+        var size = host.engine.input.screenSize;
+        var from = new Vector2(size.X * 0.83f, size.Y * 0.57f);
+        var to = new Vector2(size.X * 0.28f, size.Y * 0.57f);
+        host.Drag(from, to, dragLength.Sample(random));
+    }
+
+    // ---- Pressing -----------------------------------------------------------------------------
+
+    /// <summary>Presses the element at the end of the path if it shows on screen, under the given window or panel.</summary>
+    bool TryClick(string under, string name) => TryClick(under + "/" + name) || TryClickBelow(under, name);
+
+    bool TryClick(string path)
+    {
+        var go = ScenePaths.FindBySuffix(host.engine, path, g => host.TryLocate(g, out _));
+        if (go == null || !host.TryLocate(go, out var at)) return false;
+        host.Click(at);
+        return true;
+    }
+
+    /// <summary>The first element of that name anywhere under the named object.</summary>
+    bool TryClickBelow(string under, string name)
+    {
+        foreach (var root in host.engine.Roots())
+            foreach (var t in root.transform.DepthFirst())
+            {
+                if (t.gameObject.name != name || !t.gameObject.ActiveInHierarchy) continue;
+                bool inside = false;
+                for (var p = t.parent; p != null && !inside; p = p.parent) inside = p.gameObject.name == under;
+                if (!inside || !host.TryLocate(t.gameObject, out var at)) continue;
+                host.Click(at);
+                return true;
+            }
+        return false;
+    }
+}
+
+static class HostExtensions
+{
+    /// <summary>Where a point of the world shows on the screen, through the main camera.</summary>
+    public static bool TryLocateWorld(this HeadlessHost host, Vector3 world, out Vector2 at)
+    {
+        at = default;
+        var cam = Camera.main;
+        if (cam == null) return false;
+        var p = cam.WorldToScreenPoint(world);
+        if (p.Z <= cam.nearClipPlane) return false;
+        at = new Vector2(p.X, p.Y);
+        return true;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+
+namespace Plentifax.Simulator;
+
+/// <summary>
+/// Runs every run of a simulation, each in a process of its own (the game's managers are single
+/// instances of the whole process), as many at once as there are jobs, with a live progress bar per
+/// run and one for all of them.
+/// </summary>
+public static class Orchestrator
+{
+    /// <summary>The worker's lines: "minute SECONDS COINS SALES MACHINES", then "skipped TEXT" lines, then "done".</summary>
+    public const string MinuteLine = "minute", SkippedLine = "skipped", DoneLine = "done";
+
+    public sealed record Outcome(RunSpec spec, bool ok, string error, SortedSet<string> skipped, TimeSpan elapsed);
+
+    public static List<RunSpec> Plan(SimOptions o)
+    {
+        var runs = new List<RunSpec>();
+        var folder = Path.Combine(o.output, "runs");
+        foreach (var v in o.Variants())
+            foreach (var p in o.policies)
+                for (int s = o.firstSeed; s < o.firstSeed + o.seeds; s++)
+                {
+                    var spec = new RunSpec(v, p, s, o.durationSeconds, "", o.adsWatched);
+                    runs.Add(spec with { csvPath = Path.Combine(folder, spec.Name + ".csv") });
+                }
+        return runs;
+    }
+
+    public static async Task<List<Outcome>> RunAll(List<RunSpec> runs, int jobs)
+    {
+        var outcomes = new Outcome[runs.Count];
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(runs[0].csvPath))!);
+        await AnsiConsole.Progress()
+            .AutoClear(false)
+            .HideCompleted(true)
+            .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new SpinnerColumn())
+            .StartAsync(async ctx =>
+            {
+                var overall = ctx.AddTask($"[bold]all {runs.Count} runs[/]", maxValue: runs.Count);
+                using var gate = new SemaphoreSlim(jobs);
+                var tasks = runs.Select(async (spec, i) =>
+                {
+                    await gate.WaitAsync();
+                    try
+                    {
+                        var bar = ctx.AddTask(Markup.Escape(spec.Name), maxValue: spec.durationSeconds);
+                        outcomes[i] = await RunOne(spec, bar);
+                        bar.Value = bar.MaxValue;
+                        bar.StopTask();
+                        overall.Increment(1);
+                    }
+                    finally { gate.Release(); }
+                });
+                await Task.WhenAll(tasks);
+            });
+        return outcomes.ToList();
+    }
+
+    static async Task<Outcome> RunOne(RunSpec spec, ProgressTask bar)
+    {
+        var clock = Stopwatch.StartNew();
+        var start = WorkerStart(spec);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The run could not be started.");
+        var skipped = new SortedSet<string>(StringComparer.Ordinal);
+        var errors = process.StandardError.ReadToEndAsync();
+        bool done = false;
+        string? line;
+        while ((line = await process.StandardOutput.ReadLineAsync()) != null)
+        {
+            var parts = line.Split(' ', 2);
+            switch (parts[0])
+            {
+                case MinuteLine:
+                    var f = parts[1].Split(' ');
+                    bar.Value = double.Parse(f[0], CultureInfo.InvariantCulture);
+                    bar.Description = Markup.Escape($"{spec.Name}  {f[1]} coins, {f[2]} sales, {f[3]} machines");
+                    break;
+                case SkippedLine: skipped.Add(parts[1]); break;
+                case DoneLine: done = true; break;
+            }
+        }
+        await process.WaitForExitAsync();
+        string error = (await errors).Trim();
+        bool ok = done && process.ExitCode == 0;
+        if (!ok && error.Length == 0)
+            error = $"the run ended with exit code {process.ExitCode} ({start.FileName} {string.Join(' ', start.ArgumentList)})";
+        return new Outcome(spec, ok, error, skipped, clock.Elapsed);
+    }
+
+    /// <summary>This very program again, told to play one run.</summary>
+    static ProcessStartInfo WorkerStart(RunSpec spec)
+    {
+        // This program's own launcher when it was started through it; otherwise (started as
+        // "dotnet Plentifax.Simulator.dll", or from the tests) the .NET host runs the assembly.
+        var self = Environment.ProcessPath ?? "";
+        var assembly = typeof(Orchestrator).Assembly.Location;
+        string selfName = Path.GetFileName(self), name = Path.GetFileNameWithoutExtension(assembly);
+        bool launcher = selfName.Equals(name, StringComparison.OrdinalIgnoreCase) || selfName.Equals(name + ".exe", StringComparison.OrdinalIgnoreCase);
+        string host = selfName is "dotnet" or "dotnet.exe" ? self
+            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(launcher ? self : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!launcher) start.ArgumentList.Add(assembly);
+        foreach (var a in WorkerArguments(spec)) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    public static IEnumerable<string> WorkerArguments(RunSpec spec)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return
+        [
+            "--worker",
+            "--economy", spec.variant.economyType.ToString(c),
+            "--order", spec.variant.machineOrderType.ToString(c),
+            "--offers", spec.variant.offerAmountType.ToString(c),
+            "--policies", spec.policy.ToString().ToLowerInvariant(),
+            "--first-seed", spec.seed.ToString(c),
+            "--duration", spec.durationSeconds.ToString(c) + "s",
+            "--csv", spec.csvPath,
+            "--ads", spec.adsWatched ? "watched" : "never",
+        ];
+    }
+
+    /// <summary>The worker's side: plays one run, reports each minute on the standard output, writes the CSV.</summary>
+    public static int Work(RunSpec spec, TextWriter output)
+    {
+        var run = new SimRun(spec);
+        var c = CultureInfo.InvariantCulture;
+        run.Play((seconds, row) =>
+        {
+            output.WriteLine($"{MinuteLine} {seconds.ToString(c)} {row.coins.ToString(c)} {row.sales.ToString(c)} {row.machines.ToString(c)}");
+            output.Flush();
+        });
+        var dir = Path.GetDirectoryName(Path.GetFullPath(spec.csvPath));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(spec.csvPath, run.Csv());
+        foreach (var s in run.bot!.skipped) output.WriteLine($"{SkippedLine} {s}");
+        output.WriteLine(DoneLine);
+        output.Flush();
+        return 0;
+    }
+}

@@ -1,0 +1,1 @@
+return await Plentifax.Simulator.SimulatorApp.Run(args);
