@@ -36,6 +36,8 @@ public sealed class Bot
     /// <summary>True while the bot presses a buy button: coins that go then were spent, not paid as wages.</summary>
     public bool purchasing { get; private set; }
     public int offlineCollections { get; private set; }
+    /// <summary>Products that came in with the offline earnings.</summary>
+    public int offlineProducts { get; private set; }
     public int drags { get; private set; }
 
     /// <summary>Actions this policy would take that the game cannot offer yet, by name; the report lists them.</summary>
@@ -79,6 +81,7 @@ public sealed class Bot
             nextShoppingAt = game.Now + 60.0;
             Shop();
         }
+        if (Errand()) return;
 
         switch (View)
         {
@@ -111,13 +114,18 @@ public sealed class Bot
     {
         if (Ui.offlineEarningGroup.alpha > 0.99f && Ui.offlineEarningGroup.interactable)
         {
+            int before = TotalStock();
             bool collected = adsWatched && TryClick("OfflineEarningsWindow", "DoubleButton") || TryClick("OfflineEarningsWindow", "CollectButton");
-            if (collected) offlineCollections++;
+            if (collected)
+            {
+                offlineCollections++;
+                offlineProducts += Math.Max(0, TotalStock() - before);
+            }
             Wait(reaction);
             return true;
         }
         var top = Ui.TopOpenWindow();
-        if (top != null && top != Ui.offlineEarningGroup)
+        if (top != null && top != Ui.offlineEarningGroup && !(errand != null && top == Ui.upgradeGroup))
         {
             // A window the bot has no business with: the back key closes it, as on the desktop.
             if (top.interactable && top.alpha > 0.99f) host.Key(KeyCode.Escape);
@@ -125,6 +133,13 @@ public sealed class Bot
             return true;
         }
         return false;
+    }
+
+    static int TotalStock()
+    {
+        int n = 0;
+        foreach (var p in MinuteRow.Products) n += InventoryManager.instance.GetProductAmount(p);
+        return n;
     }
 
     // ---- The guided start ---------------------------------------------------------------------
@@ -254,16 +269,135 @@ public sealed class Bot
 
     // ---- Purchases ----------------------------------------------------------------------------
 
-    /// <summary>
-    /// Once a minute: buy the cheapest affordable speed level, storage level or machine, and hire
-    /// when a worker can be had. Each goes through its window; a window the game does not have yet
-    /// is noted as skipped.
-    /// </summary>
+    /// <summary>What the bot went out to buy: a machine, or a speed or storage level of one.</summary>
+    sealed record Purchase(int machineIndex, PurchaseKind kind, int price)
+    {
+        public bool done;
+        public double startedAt;
+    }
+
+    enum PurchaseKind { Machine, Speed, Storage }
+
+    Purchase? errand;
+    /// <summary>How long a trip to buy something may take before the bot gives it up.</summary>
+    const double ErrandSeconds = 90;
+
+    public int purchases { get; private set; }
+
+    static int Station => CameraController.instance.workshopCameraMath.GetSectionIndex(CameraController.instance.workshopCameraReferenceRatio);
+
+    /// <summary>Once a minute: set out to buy the cheapest speed level, storage level or machine that the coins cover.</summary>
     void Shop()
     {
-        skipped.Add("buy a level or a machine (no buy panel or upgrade window in the game yet)");
+        if (errand != null) return;
+        var best = CheapestAffordable();
+        if (best != null) errand = best with { startedAt = game.Now };
         skipped.Add("hire a worker (no worker window in the game yet)");
     }
+
+    static Purchase? CheapestAffordable()
+    {
+        var upgrades = UpgradeManager.instance;
+        int coins = InventoryManager.instance.GetCoinAmount();
+        Purchase? best = null;
+        void Consider(int index, PurchaseKind kind, int price)
+        {
+            if (price <= coins && (best == null || price < best.price)) best = new Purchase(index, kind, price);
+        }
+        var machines = Flow.machines;
+        for (int i = 0; i < machines.Count; i++)
+        {
+            var m = machines[i];
+            if (m.product == ProductType.Product6) continue;
+            if (!m.isUnlocked)
+            {
+                if (i > 0 && machines[i - 1].isUnlocked) Consider(i, PurchaseKind.Machine, upgrades.GetMachineUnlockPrice(i));
+                continue;
+            }
+            var levels = m.machineUpgradeData;
+            if (levels.speedLevel < GameController.topLevel) Consider(i, PurchaseKind.Speed, upgrades.GetSpeedPrice(m.product, levels.speedLevel + 1));
+            if (levels.storageLevel < GameController.topLevel) Consider(i, PurchaseKind.Storage, upgrades.GetStoragePrice(m.product, levels.storageLevel + 1));
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// One step of a trip to buy something, from wherever the bot is: to the workshop, along the
+    /// rail to the machine for sale and its buy panel, or into a machine's close-up and its upgrade
+    /// window. True while the trip goes on.
+    /// </summary>
+    bool Errand()
+    {
+        var e = errand;
+        if (e == null) return false;
+        if (game.Now - e.startedAt > ErrandSeconds) e.done = true;
+
+        var window = Ui.upgradeGroup;
+        if (window.alpha > 0f)
+        {
+            if (window.alpha < 0.99f || !window.interactable) { WaitSeconds(0.2); return true; }
+            if (!e.done && e.kind != PurchaseKind.Machine)
+            {
+                string track = e.kind == PurchaseKind.Speed ? "SpeedUpgrade" : "StorageUpgrade";
+                Buy(e, $"Machines/Machine{e.machineIndex}/Unlocked/{track}/UpgradeWithCoins");
+            }
+            else if (!e.done) Buy(e, $"Machines/Machine{e.machineIndex}/Locked/Unlock/UnlockWithCoins");
+            else TryClick("UpgradeWindow", "CloseButton");
+            Wait(reaction);
+            return true;
+        }
+        if (e.done)
+        {
+            errand = null;
+            return false;
+        }
+
+        switch (View)
+        {
+            case CameraState.Desk:
+                TryClick("WorkshopButton");
+                break;
+            case CameraState.Workshop:
+                int station = Station;
+                if (e.kind == PurchaseKind.Machine)
+                {
+                    if (station < e.machineIndex) SwipeOn();
+                    else if (station > e.machineIndex) SwipeBack();
+                    else if (Ui.buyMachineGroup.alpha > 0.99f) Buy(e, "BuyMachineButton/Unlock/UnlockWithCoins");
+                    else { WaitSeconds(0.3); return true; }
+                }
+                else if (Flow.machines[station].isUnlocked) host.Click(host.engine.input.screenSize / 2f);
+                else SwipeBack();
+                break;
+            case CameraState.None:
+                WaitSeconds(0.3);
+                return true;
+            default:
+                // In a close-up: the upgrade window holds every machine's levels and unlocks.
+                if (!TryClick("UpgradeButton")) { WaitSeconds(0.3); return true; }
+                break;
+        }
+        Wait(reaction);
+        return true;
+    }
+
+    void Buy(Purchase e, string path)
+    {
+        int before = InventoryManager.instance.GetCoinAmount();
+        purchasing = true;
+        try { TryClick(path); }
+        finally { purchasing = false; }
+        if (InventoryManager.instance.GetCoinAmount() < before || MachineOpened(e))
+        {
+            purchases++;
+            e.done = true;
+        }
+        else if (!TryLocateAny(path)) e.done = true; // nothing to press there any more: give it up
+    }
+
+    static bool MachineOpened(Purchase e) => e.kind == PurchaseKind.Machine && Flow.machines[e.machineIndex].isUnlocked;
+
+    bool TryLocateAny(string path) => ScenePaths.FindBySuffix(host.engine, path, g => host.TryLocate(g, out _)) != null;
 
     // ---- Hands --------------------------------------------------------------------------------
 
@@ -305,12 +439,15 @@ public sealed class Bot
     }
 
     /// <summary>A swipe along the workshop rail to the next machine.</summary>
-    void SwipeOn()
+    void SwipeOn() => Swipe(0.83f, 0.28f);
+
+    /// <summary>A swipe back along the rail, towards the desk.</summary>
+    void SwipeBack() => Swipe(0.28f, 0.83f);
+
+    void Swipe(float fromX, float toX)
     {
         var size = host.engine.input.screenSize;
-        var from = new Vector2(size.X * 0.83f, size.Y * 0.57f);
-        var to = new Vector2(size.X * 0.28f, size.Y * 0.57f);
-        host.Drag(from, to, dragLength.Sample(random));
+        host.Drag(new Vector2(size.X * fromX, size.Y * 0.57f), new Vector2(size.X * toX, size.Y * 0.57f), dragLength.Sample(random));
     }
 
     // ---- Pressing -----------------------------------------------------------------------------

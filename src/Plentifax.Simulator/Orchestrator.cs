@@ -62,7 +62,7 @@ public static class Orchestrator
 
     static async Task<Outcome> RunOne(RunSpec spec, ProgressTask bar)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = RealTime.StartNew();
         var start = WorkerStart(spec);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The run could not be started.");
         var skipped = new SortedSet<string>(StringComparer.Ordinal);

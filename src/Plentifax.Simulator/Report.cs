@@ -22,7 +22,8 @@ public static class Report
     static Table Part(string title, IReadOnlyList<SummaryLine> lines, int from, int to)
     {
         var table = new Table().Border(TableBorder.Rounded).Title($"[bold]{Markup.Escape(title)}[/]");
-        var columns = new[] { 0, 1 }.Concat(Enumerable.Range(Math.Max(2, from), to - Math.Max(2, from))).ToList();
+        var columns = new List<int> { 0, 1 };
+        columns.AddRange(Enumerable.Range(Math.Max(2, from), to - Math.Max(2, from)));
         foreach (int c in columns)
         {
             var column = new TableColumn(Markup.Escape(SummaryLine.Headings[c]));

@@ -35,7 +35,7 @@ public static class SimulatorApp
             }
         }
 
-        var clock = Stopwatch.StartNew();
+        var clock = RealTime.StartNew();
         var runs = Orchestrator.Plan(options);
         AnsiConsole.MarkupLine(Markup.Escape(
             $"{runs.Count} runs of {SimOptions.Describe(options.durationSeconds)} simulated time, {Math.Min(options.jobs, runs.Count)} at a time, into {Path.GetFullPath(options.output)}"));

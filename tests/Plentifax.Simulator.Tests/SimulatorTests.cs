@@ -35,6 +35,22 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void A_bot_back_from_an_hour_away_collects_what_the_factory_made_meanwhile()
+    {
+        var away = Play(Policy.Away, 67);
+        var rows = away.rows;
+        // Five minutes of play, an hour away with the game in the background, then play again.
+        Assert.True(rows[3].playing);
+        Assert.False(rows[30].playing);
+        Assert.True(rows[66].playing);
+        Assert.Equal(rows[10].coins, rows[60].coins);
+        Assert.Equal(0, rows[60].offlineCollections);
+        Assert.Equal(1, away.bot!.offlineCollections);
+        Assert.True(away.bot.offlineProducts > 0);
+        Assert.True(rows[^1].sales > rows[60].sales);
+    }
+
+    [Fact]
     public void Runs_of_every_policy_and_variant_are_planned_and_the_metrics_read_their_minutes()
     {
         var options = SimOptions.Parse(["--seeds", "3", "--duration", "2h", "--out", "sim"]);
@@ -80,7 +96,7 @@ public class SimulatorTests
         try
         {
             int code = await SimulatorApp.Run(["--duration", "2m", "--policies", "idle,active", "--economy", "0", "--order", "0", "--offers", "1", "--seeds", "1", "--out", folder]);
-            Assert.True(code == 0, File.Exists(Path.Combine(folder, "report.md")) ? File.ReadAllText(Path.Combine(folder, "report.md")) : "no report");
+            Assert.True(code == 0, File.Exists(Path.Combine(folder, "report.md")) ? File.ReadAllText(Path.Combine(folder, "report.md")) : "no report was written");
             Assert.True(File.Exists(Path.Combine(folder, "runs", "e0-m0-o1-idle-s1.csv")));
             Assert.Equal(3, File.ReadAllLines(Path.Combine(folder, "runs", "e0-m0-o1-active-s1.csv")).Length);
             Assert.Equal(3, File.ReadAllLines(Path.Combine(folder, "summary.csv")).Length);
