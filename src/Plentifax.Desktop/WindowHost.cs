@@ -28,6 +28,11 @@ public sealed class WindowHost
     DesktopNotifications? notifications;
     FontLibrary? noticeFonts;
     Func<string?> saveProblem = () => null;
+    IPreferenceStore? prefs;
+    // The placement last written, the windowed one to come back to from the whole screen, and the
+    // one seen at the last frame with the moment it was first seen.
+    WindowPlacement written, windowed, seen;
+    double seenSince;
 
     /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
     public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
@@ -39,6 +44,7 @@ public sealed class WindowHost
     public int Run()
     {
         using var session = DesktopServices.Open(options);
+        prefs = session.services.prefs;
         if (!OpenWindow()) return 1;
 
         using var audio = AudioOutput.Open();
@@ -111,9 +117,71 @@ public sealed class WindowHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it goes back)
-        Raylib.SetWindowMinSize(180, 320);
-        if (!options.sizeGiven) FitToMonitor();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // A size asked for on the command line wins over the one the last run left.
+        var last = options.sizeGiven || prefs == null ? null : WindowPlacement.Read(prefs);
+        if (last is { } placement)
+        {
+            placement = placement.OntoScreens(Monitors());
+            Raylib.SetWindowSize(placement.width, placement.height);
+            Raylib.SetWindowPosition(placement.x, placement.y);
+            windowed = placement with { fullscreen = false };
+            if (placement.fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            if (!options.sizeGiven) FitToMonitor();
+            windowed = Windowed();
+        }
+        written = seen = Current();
         return true;
+    }
+
+    static List<Rect> Monitors()
+    {
+        var list = new List<Rect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new Rect(origin.X, origin.Y, w, h));
+        }
+        return list;
+    }
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static WindowPlacement Windowed()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    // While the window fills the screen, the place kept is the windowed one to go back to.
+    WindowPlacement Current() => IsFullscreen ? windowed with { fullscreen = true } : windowed = Windowed();
+
+    /// <summary>
+    /// F11 and Alt+Enter switch between the window and the whole screen; the window's place and size
+    /// are kept once they have held still for a moment, and on the way out.
+    /// </summary>
+    void KeepPlacement(GameEngine engine, double now, bool minimised, bool closing)
+    {
+        if (prefs == null) return;
+        bool toggle = engine.input.GetKeyDown(KeyCode.F11)
+            || (engine.input.GetKeyDown(KeyCode.Return) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+        if (toggle && !closing)
+        {
+            if (!IsFullscreen) windowed = Windowed();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (minimised) return;
+        var current = Current();
+        if (current != seen) { seen = current; seenSince = now; }
+        if (seen != written && (closing || toggle || now - seenSince >= 0.5))
+        {
+            seen.Write(prefs);
+            written = seen;
+        }
     }
 
     /// <summary>
@@ -163,6 +231,7 @@ public sealed class WindowHost
             int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
             if (closing)
             {
+                KeepPlacement(engine, 0, false, closing: true);
                 // The player closed the window: picture what they last saw, if asked, and leave.
                 if (options.screenshot != null) DrawFrame(engine, renderer, width, height, options.screenshot);
                 break;
@@ -187,6 +256,7 @@ public sealed class WindowHost
             input.Apply(engine.input, new Vector2(width, height), runner?.Pointer);
             engine.Tick(now);
             frames++;
+            KeepPlacement(engine, now, minimised, closing: false);
 
             bool last = engine.QuitRequested
                 || (options.frames is int n && frames >= n)
