@@ -35,6 +35,7 @@ sealed class AwayGame : IDisposable
         else if (away is TimeSpan span) store.SetString(OfflineEarningsManager.timePrefsKey, TickDate.Write(clock.UtcNow - span));
         beforeStart?.Invoke(this);
         game.StartToMain();
+        host.UseUi();
         host.RunFrames(3);
     }
 

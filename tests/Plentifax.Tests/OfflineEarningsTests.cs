@@ -227,6 +227,80 @@ public class OfflineEarningsTests
         Assert.Contains(g.game.kit.showRequests, r => r.placement == "TripleOfflineEarnings");
     }
 
+    // ---- Interruptions of the offline window ---------------------------------------------
+
+    sealed record Interruption(string name, Action<AwayGame> act, int stockAfter);
+
+    static void Leave(AwayGame g, TimeSpan away)
+    {
+        g.host.engine.SetFocus(false);
+        g.clock.Advance(away);
+        g.host.engine.SetFocus(true);
+    }
+
+    const string Collect = "OfflineEarningsWindow/Popup/CollectButton";
+
+    // Away 61 s: 3 paper clips wait in the window; the storage holds 10, none in stock.
+    static readonly Interruption[] interruptions =
+    [
+        new Interruption("collect pressed while the window still fades in", g =>
+        {
+            // Where the collect button sits once the window is up; a press there now meets a window not yet interactable.
+            var button = new System.Numerics.Vector2(540, 520);
+            g.host.RunFor(0.1);
+            Assert.False(g.Ui.offlineEarningGroup.interactable);
+            g.host.Click(button);
+            Assert.Equal(0, g.Inventory.GetProductAmount(g.First.product));
+        }, 3),
+        new Interruption("collect pressed twice", g => { g.host.RunFor(0.3); g.host.Click(Collect); g.host.Click(Collect); }, 3),
+        new Interruption("the game leaves the front for 30 s before collecting", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromSeconds(30)); }, 3),
+        new Interruption("away 2 more minutes before collecting: both returns add up", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromMinutes(2)); }, 9),
+        new Interruption("away another hour before collecting: the storage is the limit", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromHours(1)); }, 10),
+        new Interruption("collected while the next check waits for the scene", g =>
+        {
+            g.host.RunFor(0.3);
+            Leave(g, TimeSpan.FromMinutes(2));
+            g.host.Click(Collect);
+        }, 9),
+        new Interruption("the tripling reward arrives after collecting", g =>
+        {
+            g.host.RunFor(0.3);
+            g.host.Click(Collect);
+            g.Flow.HandleDoubleOfflineEarningsRewardedAdCompleted(true);
+        }, 3),
+        new Interruption("the tripling reward arrives twice", g =>
+        {
+            g.host.RunFor(0.3);
+            g.Flow.HandleDoubleOfflineEarningsRewardedAdCompleted(true);
+            g.Flow.HandleDoubleOfflineEarningsRewardedAdCompleted(true);
+        }, 9),
+    ];
+
+    public static TheoryData<string> Interruptions() => new(interruptions.Select(i => i.name));
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void The_offline_window_comes_to_rest_collected_once_whatever_cuts_in(string name)
+    {
+        var c = interruptions.Single(i => i.name == name);
+        using var g = new AwayGame(TimeSpan.FromSeconds(61));
+        Assert.True(g.WindowOpen);
+        c.act(g);
+        g.host.RunFor(0.3);
+        // Whatever is still open is collected by the player, once.
+        if (g.WindowOpen)
+        {
+            Assert.True(g.host.TryLocate(g.Ui.offlineEarningPopup.Find("CollectButton")!.gameObject, out var at));
+            Assert.Equal(new System.Numerics.Vector2(540, 520), at);
+            g.host.Click(Collect);
+        }
+        g.host.RunFor(0.3);
+        Assert.False(g.WindowOpen);
+        Assert.False(g.Ui.offlineEarningGroup.interactable);
+        Assert.Equal(c.stockAfter, g.Inventory.GetProductAmount(g.First.product));
+        Assert.Empty(g.Away.calculatedProducts);
+    }
+
     // ---- Reminders --------------------------------------------------------------------------
 
     [Fact]

@@ -126,8 +126,8 @@ public sealed class OfflineEarningsManager : Component
 
     public IEnumerator _CheckForEarnings()
     {
-        calculatedProducts = new List<OfferItemData>();
-        calculatedWages = new List<EmployeeData>();
+        // What is still waiting in an open window stays until the check has its own result: a
+        // collect pressed meanwhile still collects it, and a return with nothing new keeps it.
         // Let the scene settle first: the storages and workers are in place by the second frame's end.
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
@@ -137,17 +137,44 @@ public sealed class OfflineEarningsManager : Component
     /// <summary>The check once the scene has settled: works out the time away and, when anything was made, shows it.</summary>
     public void CheckNow()
     {
-        if (SecondsAway() is not double away) return;
-        float seconds = (float)away;
-        if (!(seconds > minRequiredSecondsToGiveReward)) return;
+        var carried = calculatedProducts;
+        var carriedWages = calculatedWages;
+        int carriedWage = calculatedTotalWage;
+        calculatedProducts = new List<OfferItemData>();
+        calculatedWages = new List<EmployeeData>();
 
-        CalculateWages(seconds);
-        CalculateRewards(seconds);
-        if (calculatedProducts.Count > 0)
+        float seconds = SecondsAway() is double away ? (float)away : 0f;
+        if (seconds > minRequiredSecondsToGiveReward)
         {
-            UIController.instance.FillOfflineEarningWindow(calculatedProducts, calculatedWages);
-            UIController.instance.ShowOfflineEarnings();
+            CalculateWages(seconds);
+            CalculateRewards(seconds);
         }
+        if (calculatedProducts.Count == 0)
+        {
+            // Nothing new was made: no new wage either, and whatever was waiting still waits.
+            calculatedProducts = carried;
+            calculatedWages = carriedWages;
+            calculatedTotalWage = carriedWage;
+            return;
+        }
+        if (carried.Count > 0) AddUncollected(carried, carriedWages, carriedWage);
+        UIController.instance.FillOfflineEarningWindow(calculatedProducts, calculatedWages);
+        UIController.instance.ShowOfflineEarnings();
+    }
+
+    // A player who left again before collecting gets both returns in one window; collecting still
+    // keeps only what fits in the storages, and the wages never exceed the coins.
+    void AddUncollected(List<OfferItemData> products, List<EmployeeData> wages, int wage)
+    {
+        foreach (var line in products)
+        {
+            var same = calculatedProducts.Find(p => p.type == line.type);
+            if (same != null) same.amount = (int)Math.Min((long)same.amount + line.amount, int.MaxValue);
+            else calculatedProducts.Add(line);
+        }
+        foreach (var worker in wages)
+            if (!calculatedWages.Contains(worker)) calculatedWages.Add(worker);
+        calculatedTotalWage = (int)Math.Clamp((long)calculatedTotalWage + wage, 0, Math.Max(0, Inventory.GetCoinAmount()));
     }
 
     // Free places in the machine's storage; never negative.

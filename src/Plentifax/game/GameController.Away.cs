@@ -32,6 +32,7 @@ public sealed partial class GameController
         int wage = Away.calculatedTotalWage;
         // Paid once: the next check works out what is owed next time.
         Away.calculatedTotalWage = 0;
+        Away.calculatedWages = new List<EmployeeData>();
         if (wage < 1) return;
         Inventory.DecreaseCoins(wage);
         if (Inventory.GetCoinAmount() == 0)
