@@ -22,9 +22,9 @@ static class StandInHall
     public static void Build(IReadOnlyList<MachineController> machines)
     {
         var hall = new GameObject("StandInHall");
-        var floor = Shapes.Create("Floor", Primitives.Plane(70f, 30f), FactoryPalette.Floor, hall.transform);
+        var floor = Shapes.Create("Floor", Primitives.Plane(70f, 30f), Palette.Floor, hall.transform);
         floor.transform.position = new Vector3(22f, 0f, 2f);
-        var desk = Shapes.Create("Desk", Primitives.Box(new Vector3(2.6f, FactoryLayout.CounterHeight, 1f)), FactoryPalette.Wood, hall.transform);
+        var desk = Shapes.Create("Desk", Primitives.Box(new Vector3(2.6f, FactoryLayout.CounterHeight, 1f)), Palette.Wood, hall.transform);
         desk.transform.position = FactoryLayout.DeskPosition + new Vector3(0, FactoryLayout.CounterHeight / 2f, 0);
         Shadowed(desk, 1.4f);
 
@@ -33,7 +33,7 @@ static class StandInHall
         {
             var product = machines[i].product;
             var slot = FactoryLayout.MachineSlot(i);
-            var color = FactoryPalette.Of(product);
+            var color = Palette.Of(product);
             var body = Shapes.Create("Body" + i, Primitives.Box(new Vector3(FactoryLayout.MachineFootprint, 2.4f, FactoryLayout.MachineFootprint)), color, hall.transform);
             body.transform.position = slot + new Vector3(0, 1.2f, 0);
             Shadowed(body, 2f);

@@ -56,7 +56,7 @@ static class AdOverlayLayout
         var sub = ScreenArt.Label(rt, "Subline", "Five machines. Endless orders. Plenty of coins.", 46f, Color.white, new Vector2(960f, 140f), new Vector2(0f, -370f));
         sub.wrap = true;
 
-        ScreenArt.PillButton(rt, "PlayButton", "Play now", ScreenArt.Gold, Color.white, new Vector2(540f, 140f), new Vector2(0f, -560f), overlay.OnAdvertClicked, fontSize: 60f);
+        ScreenArt.PillButton(rt, "PlayButton", "Play now", Palette.Coin, Color.white, new Vector2(540f, 140f), new Vector2(0f, -560f), overlay.OnAdvertClicked, fontSize: 60f);
 
         // The top bar: the advertisement's badge, the seconds left, the way out.
         var badge = ScreenArt.Paint(ScreenArt.Box(rt, "AdBadge", new Vector2(130f, 64f), new Vector2(115f, -100f), TopLeft), new Color(1f, 1f, 1f, 0.28f), 32f);
@@ -75,7 +75,7 @@ static class AdOverlayLayout
 
         var close = ScreenArt.Paint(ScreenArt.Box(rt, "CloseButton", new Vector2(116f, 116f), new Vector2(-100f, -100f), TopRight), Color.white, sprite: ScreenArt.Disc(), raycast: true);
         close.gameObject.AddComponent<Button>().onClick.AddListener(overlay.OnCloseAdvertClicked);
-        ScreenArt.Label(close.transform, "Cross", "\u2715", 52f, ScreenArt.Ink, new Vector2(116f, 116f), bold: true);
+        ScreenArt.Label(close.transform, "Cross", "\u2715", 52f, Palette.AdInk, new Vector2(116f, 116f), bold: true);
 
         overlay.hint = ScreenArt.Label(rt, "Hint", AdOverlay.RewardedHint, 40f, new Color(1f, 1f, 1f, 0.9f), new Vector2(1000f, 80f), new Vector2(0f, 150f), anchor: Bottom);
     }
@@ -85,7 +85,7 @@ static class AdOverlayLayout
         var factory = ScreenArt.Box(parent, "Factory", new Vector2(760f, 640f), new Vector2(0f, 280f));
 
         // Chimney and its smoke stand behind the hall.
-        var chimney = ScreenArt.Paint(ScreenArt.Box(factory, "Chimney", new Vector2(80f, 220f), new Vector2(190f, 240f)), FactoryPalette.Nail, 14f).rectTransform;
+        var chimney = ScreenArt.Paint(ScreenArt.Box(factory, "Chimney", new Vector2(80f, 220f), new Vector2(190f, 240f)), Palette.Nail, 14f).rectTransform;
         var smoke = ScreenArt.Box(chimney, "Smoke", new Vector2(10f, 10f), new Vector2(0f, 90f));
         overlay.puffs = new RectTransform[4];
         for (int i = 0; i < overlay.puffs.Length; i++)
@@ -94,36 +94,36 @@ static class AdOverlayLayout
         // A saw-tooth roof: turned squares whose lower halves hide behind the hall.
         for (int i = 0; i < 3; i++)
         {
-            var tooth = ScreenArt.Paint(ScreenArt.Box(factory, "Roof" + i, new Vector2(150f, 150f), new Vector2(-170f + 170f * i, 130f)), FactoryPalette.HairPin, 16f);
+            var tooth = ScreenArt.Paint(ScreenArt.Box(factory, "Roof" + i, new Vector2(150f, 150f), new Vector2(-170f + 170f * i, 130f)), Palette.HairPin, 16f);
             tooth.transform.localEulerAngles = new Vector3(0f, 0f, 45f);
         }
         var hall = ScreenArt.Card(factory, "Hall", new Vector2(600f, 320f), new Vector2(0f, -20f), Color.white, 36f);
         for (int i = 0; i < 3; i++)
             ScreenArt.Paint(ScreenArt.Box(hall.transform, "Window" + i, new Vector2(120f, 100f), new Vector2(-190f + 190f * i, 50f)), Color.Hex("#CDEBFA"), 20f);
-        ScreenArt.Paint(ScreenArt.Box(hall.transform, "Door", new Vector2(130f, 150f), new Vector2(0f, -85f)), FactoryPalette.Wood, 18f);
+        ScreenArt.Paint(ScreenArt.Box(hall.transform, "Door", new Vector2(130f, 150f), new Vector2(0f, -85f)), Palette.Wood, 18f);
 
         // A gear turns on the hall's front.
         var gear = ScreenArt.Box(hall.transform, "Gear", new Vector2(10f, 10f), new Vector2(-200f, -80f));
         gear.gameObject.AddComponent<ScreenTurn>().degreesPerSecond = 60f;
         for (int i = 0; i < 4; i++)
         {
-            var tooth = ScreenArt.Paint(ScreenArt.Box(gear, "Tooth" + i, new Vector2(112f, 26f)), FactoryPalette.Star, 6f);
+            var tooth = ScreenArt.Paint(ScreenArt.Box(gear, "Tooth" + i, new Vector2(112f, 26f)), Palette.Star, 6f);
             tooth.transform.localEulerAngles = new Vector3(0f, 0f, i * 45f);
         }
-        ScreenArt.Paint(ScreenArt.Box(gear, "Hub", new Vector2(80f, 80f)), FactoryPalette.Star, sprite: ScreenArt.Disc());
+        ScreenArt.Paint(ScreenArt.Box(gear, "Hub", new Vector2(80f, 80f)), Palette.Star, sprite: ScreenArt.Disc());
         ScreenArt.Paint(ScreenArt.Box(gear, "Axle", new Vector2(30f, 30f)), Color.white, sprite: ScreenArt.Disc());
 
         // The belt out of the door, with the day's products riding it; the window keeps them on the belt.
-        var belt = ScreenArt.Paint(ScreenArt.Box(factory, "Belt", new Vector2(760f, 36f), new Vector2(0f, -262f)), ScreenArt.Ink, 18f);
+        var belt = ScreenArt.Paint(ScreenArt.Box(factory, "Belt", new Vector2(760f, 36f), new Vector2(0f, -262f)), Palette.AdInk, 18f);
         for (int i = 0; i < 8; i++)
-            ScreenArt.Paint(ScreenArt.Box(belt.transform, "Roller" + i, new Vector2(22f, 22f), new Vector2(-332f + 95f * i, 0f)), FactoryPalette.Nail, sprite: ScreenArt.Disc());
+            ScreenArt.Paint(ScreenArt.Box(belt.transform, "Roller" + i, new Vector2(22f, 22f), new Vector2(-332f + 95f * i, 0f)), Palette.Nail, sprite: ScreenArt.Disc());
         var window = ScreenArt.Box(factory, "BeltWindow", new Vector2(740f, 120f), new Vector2(0f, -200f));
         window.gameObject.AddComponent<RectMask>();
         overlay.beltItems = ScreenArt.Box(window, "Items", new Vector2(900f, 120f));
         ProductType[] products = [ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star, ProductType.PaperClip];
         for (int i = 0; i < products.Length; i++)
         {
-            var box = ScreenArt.Card(overlay.beltItems, "Item" + i, new Vector2(74f, 74f), new Vector2(0f, -14f), FactoryPalette.Of(products[i]), 16f);
+            var box = ScreenArt.Card(overlay.beltItems, "Item" + i, new Vector2(74f, 74f), new Vector2(0f, -14f), Palette.Of(products[i]), 16f);
             box.shadowSoftness = 12f;
             box.shadowOffset = new Vector2(0f, -4f);
         }
@@ -144,12 +144,12 @@ static class AdOverlayLayout
         var card = ScreenArt.Card(rt, "Card", new Vector2(880f, 700f), new Vector2(0f, 40f), Color.white, 56f);
         overlay.reviewCard = card.rectTransform;
         var c = card.transform;
-        ScreenArt.Label(c, "Title", AdOverlay.ReviewTitle, 68f, ScreenArt.Ink, new Vector2(800f, 100f), new Vector2(0f, 230f), bold: true).autoSize = true;
-        ScreenArt.Label(c, "Stars", "\u2605\u2605\u2605\u2605\u2605", 100f, ScreenArt.Gold, new Vector2(800f, 130f), new Vector2(0f, 90f));
-        var sub = ScreenArt.Label(c, "Message", "A quick rating helps the factory grow.", 42f, ScreenArt.SoftInk, new Vector2(760f, 120f), new Vector2(0f, -40f));
+        ScreenArt.Label(c, "Title", AdOverlay.ReviewTitle, 68f, Palette.AdInk, new Vector2(800f, 100f), new Vector2(0f, 230f), bold: true).autoSize = true;
+        ScreenArt.Label(c, "Stars", "\u2605\u2605\u2605\u2605\u2605", 100f, Palette.Coin, new Vector2(800f, 130f), new Vector2(0f, 90f));
+        var sub = ScreenArt.Label(c, "Message", "A quick rating helps the factory grow.", 42f, Palette.AdSoftInk, new Vector2(760f, 120f), new Vector2(0f, -40f));
         sub.wrap = true;
-        ScreenArt.PillButton(c, "NotNowButton", "Not now", Color.Hex("#EEF1F4"), ScreenArt.SoftInk, new Vector2(340f, 120f), new Vector2(-190f, -220f), overlay.OnNotNowClicked);
-        ScreenArt.PillButton(c, "RateButton", "Rate it", ScreenArt.Gold, Color.white, new Vector2(340f, 120f), new Vector2(190f, -220f), overlay.OnRateClicked);
+        ScreenArt.PillButton(c, "NotNowButton", "Not now", Color.Hex("#EEF1F4"), Palette.AdSoftInk, new Vector2(340f, 120f), new Vector2(-190f, -220f), overlay.OnNotNowClicked);
+        ScreenArt.PillButton(c, "RateButton", "Rate it", Palette.Coin, Color.white, new Vector2(340f, 120f), new Vector2(190f, -220f), overlay.OnRateClicked);
     }
 
     // ---- The kit's debug panel ---------------------------------------------------------------
@@ -162,10 +162,10 @@ static class AdOverlayLayout
         var card = ScreenArt.Card(rt, "Card", new Vector2(900f, 760f), new Vector2(0f, 60f), Color.white, 40f);
         overlay.debugCard = card.rectTransform;
         var c = card.transform;
-        ScreenArt.Label(c, "Title", "Ad kit", 60f, ScreenArt.Ink, new Vector2(800f, 90f), new Vector2(0f, 300f), bold: true);
-        var text = ScreenArt.Label(c, "Readout", "", 40f, ScreenArt.SoftInk, new Vector2(780f, 440f), new Vector2(0f, 20f), alignment: TextAnchor.UpperLeft);
+        ScreenArt.Label(c, "Title", "Ad kit", 60f, Palette.AdInk, new Vector2(800f, 90f), new Vector2(0f, 300f), bold: true);
+        var text = ScreenArt.Label(c, "Readout", "", 40f, Palette.AdSoftInk, new Vector2(780f, 440f), new Vector2(0f, 20f), alignment: TextAnchor.UpperLeft);
         text.lineSpacing = 1.1f;
         overlay.debugText = text;
-        ScreenArt.PillButton(c, "CloseButton", "Close", ScreenArt.Ink, Color.white, new Vector2(320f, 110f), new Vector2(0f, -290f), overlay.OnDebugCloseClicked);
+        ScreenArt.PillButton(c, "CloseButton", "Close", Palette.AdInk, Color.white, new Vector2(320f, 110f), new Vector2(0f, -290f), overlay.OnDebugCloseClicked);
     }
 }

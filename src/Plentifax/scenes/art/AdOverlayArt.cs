@@ -9,12 +9,6 @@ namespace Plentifax;
 /// </summary>
 static class ScreenArt
 {
-    public static readonly Color Ink = Color.Hex("#22313F");
-    public static readonly Color SoftInk = Color.Hex("#5C6B7A");
-    public static readonly Color Cream = Color.Hex("#FFF8EC");
-    public static readonly Color Gold = FactoryPalette.Coin;
-    public static readonly Color DeepGold = Color.Hex("#E49B12");
-
     /// <summary>A box of <paramref name="size"/> canvas units placed at <paramref name="position"/> from its anchor.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 size, Vector2 position = default, Vector2? anchor = null, Vector2? pivot = null)
     {

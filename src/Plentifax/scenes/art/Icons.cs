@@ -12,14 +12,6 @@ public static class Icons
 {
     public const int Size = 128;
 
-    /// <summary>Product accent colours: its machine, its icon, its counters and its offer lines.</summary>
-    public static readonly Color hangerColor = FactoryPalette.Hanger;
-    public static readonly Color paperClipColor = FactoryPalette.PaperClip;
-    public static readonly Color hairPinColor = FactoryPalette.HairPin;
-    public static readonly Color nailColor = FactoryPalette.Nail;
-    public static readonly Color starColor = FactoryPalette.Star;
-    public static readonly Color coinColor = FactoryPalette.Coin;
-
     static readonly Lazy<Sprite> hanger = new(() => Make("Hanger", DrawHanger));
     static readonly Lazy<Sprite> paperClip = new(() => Make("PaperClip", DrawPaperClip));
     static readonly Lazy<Sprite> hairPin = new(() => Make("HairPin", DrawHairPin));
@@ -53,7 +45,7 @@ public static class Icons
     public static List<Sprite> ProductSprites() => [Hanger, PaperClip, HairPin, Nail, Star];
 
     /// <summary>The colours of the five products with a machine, Hanger first.</summary>
-    public static List<Color> ProductColors() => [hangerColor, paperClipColor, hairPinColor, nailColor, starColor];
+    public static List<Color> ProductColors() => [Palette.Hanger, Palette.PaperClip, Palette.HairPin, Palette.Nail, Palette.Star];
 
     // ---- The shapes ------------------------------------------------------------------
 
@@ -65,7 +57,7 @@ public static class Icons
             .Add(new(64, 70), new(12, 36))
             .Add(new(64, 70), new(116, 36))
             .Add(new(12, 36), new(116, 36));
-        c.Layer(p => MathF.Min(wire.Distance(p), Sdf.Circle(p, new(64, 70), 6.5f)), hangerColor, 2.2f);
+        c.Layer(p => MathF.Min(wire.Distance(p), Sdf.Circle(p, new(64, 70), 6.5f)), Palette.Hanger, 2.2f);
     }
 
     static void DrawPaperClip(Canvas2D c)
@@ -78,7 +70,7 @@ public static class Icons
             .Add(new(10, -36), new(10, 18))
             .Arc(new(1, 18), 9, 0, 180)
             .Add(new(-8, 18), new(-8, -16));
-        c.Layer(p => wire.Distance(Sdf.Rotate(p - new Vector2(64, 66), -32)), paperClipColor, 2f);
+        c.Layer(p => wire.Distance(Sdf.Rotate(p - new Vector2(64, 66), -32)), Palette.PaperClip, 2f);
     }
 
     static void DrawHairPin(Canvas2D c)
@@ -104,7 +96,7 @@ public static class Icons
             float d = wire.Distance(q);
             d = MathF.Min(d, Sdf.Circle(q, new(4.5f, -47), 5.4f));
             return MathF.Min(d, Sdf.Circle(q, wave, 5.4f));
-        }, hairPinColor, 2f);
+        }, Palette.HairPin, 2f);
     }
 
     static void DrawNail(Canvas2D c)
@@ -116,31 +108,31 @@ public static class Icons
             float d = Sdf.Box(q, new(0, 46), new(23, 6.5f), 3.5f);
             d = MathF.Min(d, Sdf.Box(q, new(0, 2), new(6.5f, 40), 1f));
             return MathF.Min(d, Sdf.Polygon(q, point));
-        }, nailColor, 2.4f);
+        }, Palette.Nail, 2.4f);
         // A lighter line down the shank sells the metal.
         c.Layer(p =>
         {
             var q = Sdf.Rotate(p - new Vector2(64, 64), 34);
             return Sdf.Box(q, new(-2.2f, 4), new(1.3f, 34), 1.3f);
-        }, Lighten(nailColor, 0.55f), 0f, gradient: 0f);
+        }, Lighten(Palette.Nail, 0.55f), 0f, gradient: 0f);
     }
 
     static void DrawStar(Canvas2D c)
     {
         var outer = Sdf.StarPoints(new(64, 62), 58, 25);
-        c.Layer(p => Sdf.Polygon(p, outer) - 3f, starColor, 4f);
+        c.Layer(p => Sdf.Polygon(p, outer) - 3f, Palette.Star, 4f);
         var inner = Sdf.StarPoints(new(64, 62), 30, 13);
-        c.Layer(p => Sdf.Polygon(p, inner) - 2f, Lighten(starColor, 0.45f), 0f, gradient: 0f);
+        c.Layer(p => Sdf.Polygon(p, inner) - 2f, Lighten(Palette.Star, 0.45f), 0f, gradient: 0f);
     }
 
     static void DrawCoin(Canvas2D c)
     {
         var center = new Vector2(64, 64);
-        c.Layer(p => Sdf.Circle(p, center, 60), coinColor, 5f);
-        var rimColor = Darken(coinColor, 0.72f);
+        c.Layer(p => Sdf.Circle(p, center, 60), Palette.Coin, 5f);
+        var rimColor = Darken(Palette.Coin, 0.72f);
         c.Layer(p => MathF.Abs(Sdf.Circle(p, center, 44)) - 2.5f, rimColor, 0f, gradient: 0f);
         var starPoints = Sdf.StarPoints(center + new Vector2(0, -2), 28, 12);
-        c.Layer(p => Sdf.Polygon(p, starPoints) - 2f, Darken(coinColor, 0.85f), 2.5f, gradient: 0.2f);
+        c.Layer(p => Sdf.Polygon(p, starPoints) - 2f, Darken(Palette.Coin, 0.85f), 2.5f, gradient: 0.2f);
     }
 
     static void DrawTick(Canvas2D c)

@@ -3,26 +3,6 @@ using Plentifax.Engine;
 
 namespace Plentifax;
 
-/// <summary>The few colours every machine shares, beside its product accent.</summary>
-public static class MachinePalette
-{
-    public static readonly Color Steel = Color.Hex("#C9CED6");
-    public static readonly Color DarkSteel = Color.Hex("#4A5260");
-    public static readonly Color Rubber = Color.Hex("#2E3038");
-    public static readonly Color Panel = Color.Hex("#F4F3EE");
-    public static readonly Color Knob = Color.Hex("#E8504A");
-    public static readonly Color Hint = Color.Hex("#FFD23F");
-    public static readonly Color Crate = Color.Hex("#C98B55");
-    public static readonly Color Mat = Color.Hex("#D6D0C4");
-    public static readonly Color Tarp = Color.Hex("#9EA3AB");
-    public static readonly Color Fever = Color.Hex("#FF8A1F");
-
-    /// <summary>A lighter shade of an accent, for trims and the parts that catch the eye.</summary>
-    public static Color Light(Color c, float amount = 0.35f) => Color.LerpUnclamped(c, Color.white, amount);
-
-    public static Color Dark(Color c, float amount = 0.3f) => Color.LerpUnclamped(c, Color.black, amount);
-}
-
 /// <summary>
 /// Building blocks for the machine and product models: solids placed in one call, wire bent along
 /// a path, flat arrows. Everything is low-poly and flat-shaded, to read at a glance.

@@ -23,34 +23,34 @@ public static class LoadingSceneUi
         var rt = root.rectTransform!;
 
         var sky = ScreenArt.Cover(rt, "Background");
-        ScreenArt.Paint(sky, Color.white, sprite: ScreenArt.Gradient("LoadingSky", ScreenArt.Cream, Color.Hex("#CDEBFA")), raycast: true);
+        ScreenArt.Paint(sky, Color.white, sprite: ScreenArt.Gradient("LoadingSky", Palette.Cream, Color.Hex("#CDEBFA")), raycast: true);
 
         // Soft light circles give the backdrop depth without drawing the eye.
         Glow(rt, "GlowLeft", new Vector2(-420f, 620f), 520f, new Color(1f, 1f, 1f, 0.45f));
-        Glow(rt, "GlowRight", new Vector2(460f, -700f), 640f, FactoryPalette.Coin.WithAlpha(0.12f));
+        Glow(rt, "GlowRight", new Vector2(460f, -700f), 640f, Palette.Coin.WithAlpha(0.12f));
 
         // The coin's shadow on the "floor" under it, drawn first.
         ScreenArt.Paint(ScreenArt.Box(rt, "CoinShadow", new Vector2(170f, 30f), new Vector2(0f, 285f)), new Color(0.1f, 0.15f, 0.25f, 0.12f), sprite: ScreenArt.Disc());
         var coin = ScreenArt.Paint(ScreenArt.Box(rt, "Coin", new Vector2(230f, 230f), new Vector2(0f, 430f)), Color.white, sprite: ScreenArt.Coin());
         coin.gameObject.AddComponent<CoinFlip>();
 
-        var titleShadow = ScreenArt.Label(rt, "TitleShadow", "Plentifax", 190f, ScreenArt.DeepGold.WithAlpha(0.35f), new Vector2(1000f, 240f), new Vector2(0f, 112f), bold: true);
+        var titleShadow = ScreenArt.Label(rt, "TitleShadow", "Plentifax", 190f, Palette.DeepGold.WithAlpha(0.35f), new Vector2(1000f, 240f), new Vector2(0f, 112f), bold: true);
         titleShadow.raycastTarget = false;
-        var title = ScreenArt.Label(rt, "Title", "Plentifax", 190f, ScreenArt.Ink, new Vector2(1000f, 240f), new Vector2(0f, 124f), bold: true);
+        var title = ScreenArt.Label(rt, "Title", "Plentifax", 190f, Palette.AdInk, new Vector2(1000f, 240f), new Vector2(0f, 124f), bold: true);
         title.autoSize = true;
         title.autoSizeMin = 80f;
         title.autoSizeMax = 190f;
         titleShadow.autoSize = true;
         titleShadow.autoSizeMin = 80f;
         titleShadow.autoSizeMax = 190f;
-        ScreenArt.Label(rt, "Tagline", Tagline, 56f, ScreenArt.SoftInk, new Vector2(900f, 80f), new Vector2(0f, -10f));
+        ScreenArt.Label(rt, "Tagline", Tagline, 56f, Palette.AdSoftInk, new Vector2(900f, 80f), new Vector2(0f, -10f));
 
         // Five product blocks, one per machine, hopping in turn.
         var belt = ScreenArt.Box(rt, "Products", new Vector2(620f, 120f), new Vector2(0f, -250f));
         ProductType[] products = [ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star];
         for (int i = 0; i < products.Length; i++)
         {
-            var block = ScreenArt.Card(belt, products[i].ToString(), new Vector2(84f, 84f), new Vector2(-248f + 124f * i, 0f), FactoryPalette.Of(products[i]), 22f);
+            var block = ScreenArt.Card(belt, products[i].ToString(), new Vector2(84f, 84f), new Vector2(-248f + 124f * i, 0f), Palette.Of(products[i]), 22f);
             block.shadowSoftness = 18f;
             block.shadowOffset = new Vector2(0f, -6f);
             var bob = block.gameObject.AddComponent<ScreenBob>();
@@ -60,7 +60,7 @@ public static class LoadingSceneUi
         }
 
         var track = ScreenArt.Card(rt, "LoadingBar", new Vector2(760f, 76f), new Vector2(0f, -420f), Color.white, 38f);
-        var fill = ScreenArt.Paint(ScreenArt.Box(track.transform, "Fill", new Vector2(728f, 44f)), ScreenArt.Gold, 22f);
+        var fill = ScreenArt.Paint(ScreenArt.Box(track.transform, "Fill", new Vector2(728f, 44f)), Palette.Coin, 22f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
@@ -70,7 +70,7 @@ public static class LoadingSceneUi
         shine.type = ImageType.Filled;
         shine.fillMethod = FillMethod.Horizontal;
         shine.fillAmount = 0f;
-        var percent = ScreenArt.Label(rt, "Percent", "0%", 44f, ScreenArt.SoftInk, new Vector2(600f, 64f), new Vector2(0f, -510f), bold: true);
+        var percent = ScreenArt.Label(rt, "Percent", "0%", 44f, Palette.AdSoftInk, new Vector2(600f, 64f), new Vector2(0f, -510f), bold: true);
 
         view.fill = fill;
         view.shine = shine;

@@ -18,19 +18,6 @@ public static partial class MainSceneUi
     /// <summary>Images in the coin shower's pool.</summary>
     public const int CoinPoolSize = 10;
 
-    // Colours of the overlay; product colours come from the icons.
-    static readonly Color ink = Color.Hex("#2B2D42");
-    static readonly Color cardWhite = Color.white;
-    static readonly Color sellGreen = Color.Hex("#27B84A");
-    static readonly Color acceptBlue = Color.Hex("#2D7FF9");
-    static readonly Color premiumPurple = Color.Hex("#8B3FE6");
-    static readonly Color rejectRed = Color.Hex("#F0524F");
-    static readonly Color fullRed = Color.Hex("#E5353A");
-    static readonly Color premiumGold = Color.Hex("#F6B93B");
-    static readonly Color premiumCream = Color.Hex("#FFF6DC");
-    static readonly Color ringYellow = Color.Hex("#FFD23F");
-    static readonly Color divider = Color.Hex("#E6E8EF");
-
     public static UIController Build()
     {
         var root = GameObject.CreateUI(CanvasName);
@@ -45,7 +32,7 @@ public static partial class MainSceneUi
 
         ui.spritesByProductOrder = Icons.ProductSprites();
         ui.colorsByProductOrder = Icons.ProductColors();
-        ui.storageFullTxtColor = fullRed;
+        ui.storageFullTxtColor = Palette.Full;
 
         BuildOfferCard(ui, Stretch("Desk", safe));
         BuildSideCard(ui, Stretch("Workshop", safe));
@@ -71,24 +58,24 @@ public static partial class MainSceneUi
 
         var card = Box("OfferPopup", desk, bottomCenter, cardPlace, cardSize);
         ui.offerGroup = card.gameObject.AddComponent<CanvasGroup>();
-        Card(card.gameObject, cardWhite, 56);
+        Card(card.gameObject, Palette.CardWhite, 56);
 
         // Premium: a gold frame around a cream card, in place of the white one.
         var premiumBg = Stretch("PremiumBg", card);
-        Card(premiumBg.gameObject, premiumGold, 56);
+        Card(premiumBg.gameObject, Palette.PremiumGold, 56);
         var cream = Stretch("Inner", premiumBg);
         cream.offsetMin = new Vector2(14, 14);
         cream.offsetMax = new Vector2(-14, -14);
-        Picture(cream.gameObject, premiumCream, radius: 44);
+        Picture(cream.gameObject, Palette.PremiumCream, radius: 44);
         premiumBg.gameObject.SetActive(false);
 
         var standard = Stretch("StandartOffer", card);
 
         var quality = Box("OfferQuality", standard, new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(330, 84));
-        Badge(quality, "Bad", "BAD", rejectRed);
+        Badge(quality, "Bad", "BAD", Palette.Reject);
         Badge(quality, "Normal", "NORMAL", Color.Hex("#8A93A6"));
-        Badge(quality, "Good", "GOOD", sellGreen);
-        Badge(quality, "Premium", "PREMIUM", premiumPurple);
+        Badge(quality, "Good", "GOOD", Palette.Go);
+        Badge(quality, "Premium", "PREMIUM", Palette.Rewarded);
 
         var items = Box("OfferItems", standard, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 180));
         var row = items.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -99,15 +86,15 @@ public static partial class MainSceneUi
         for (int i = 0; i < 2; i++) OfferRow(items, i, new Vector2(320, 170), iconSize: 150, fontSize: 104);
 
         var line = Box("Divider", standard, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(660, 5));
-        Picture(line.gameObject, divider, radius: 2.5f);
+        Picture(line.gameObject, Palette.Divider, radius: 2.5f);
 
         var price = Box("OfferPrice", standard, new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(520, 120));
         var priceCoin = Box("CoinIcon", price, new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(104, 104));
         Picture(priceCoin.gameObject, Color.white, Icons.Coin);
-        var priceTxt = Label("CoinAmountTxt", price, "0", 92, ink, TextAnchor.MiddleLeft);
+        var priceTxt = Label("CoinAmountTxt", price, "0", 92, Palette.Ink, TextAnchor.MiddleLeft);
         Place(priceTxt, new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(320, 120));
 
-        var sell = ActionButton("SellButton", standard, "SELL", sellGreen, ui.OnSellOfferClicked);
+        var sell = ActionButton("SellButton", standard, "SELL", Palette.Go, ui.OnSellOfferClicked);
         sell.gameObject.AddComponent<RectMask>();
         var shine = Box("Shine", sell, new Vector2(0.5f, 0.5f), new Vector2(-340, 0), new Vector2(110, 280));
         shine.localEulerAngles = new Vector3(0, 0, -18);
@@ -117,16 +104,16 @@ public static partial class MainSceneUi
         shine.GetComponent<ButtonShineController>()!.animTime = 1.4f;
         // The label stays over the glint.
         sell.Find("Label")!.SetAsLastSibling();
-        ActionButton("AcceptButton", standard, "ACCEPT", acceptBlue, ui.OnAcceptOfferClicked);
+        ActionButton("AcceptButton", standard, "ACCEPT", Palette.Accept, ui.OnAcceptOfferClicked);
 
         var premium = Stretch("PremiumOffer", card);
-        var watch = ActionButton("AcceptPremiumButton", premium, "ACCEPT", premiumPurple, ui.OnAcceptPremiumOfferClicked);
+        var watch = ActionButton("AcceptPremiumButton", premium, "ACCEPT", Palette.Rewarded, ui.OnAcceptPremiumOfferClicked);
         var play = Box("PlayIcon", watch, new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(70, 70));
         Picture(play.gameObject, Color.white, Icons.Play).raycastTarget = false;
         premium.gameObject.SetActive(false);
 
         var reject = Box("RejectButton", card, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(112, 112));
-        var rejectImage = Picture(reject.gameObject, rejectRed, radius: 56);
+        var rejectImage = Picture(reject.gameObject, Palette.Reject, radius: 56);
         rejectImage.shadow = true;
         rejectImage.shadowOffset = new Vector2(0, -5);
         rejectImage.shadowSoftness = 14;
@@ -181,7 +168,7 @@ public static partial class MainSceneUi
         var icon = Box("ItemIcon", row, new Vector2(0, 0.5f), new Vector2(iconSize / 2f, 0), new Vector2(iconSize, iconSize));
         Picture(icon.gameObject, Color.white, null).preserveAspect = true;
         icon.GetComponent<Image>()!.raycastTarget = false;
-        var amount = Label("ItemAmountTxt", row, "0", fontSize, ink, TextAnchor.MiddleLeft);
+        var amount = Label("ItemAmountTxt", row, "0", fontSize, Palette.Ink, TextAnchor.MiddleLeft);
         amount.autoSize = true;
         amount.autoSizeMin = fontSize * 0.4f;
         amount.autoSizeMax = fontSize;
@@ -205,7 +192,7 @@ public static partial class MainSceneUi
         ui.sideOfferGroup = side.gameObject.AddComponent<CanvasGroup>();
 
         var items = Box("OfferItems", side, topLeft, Vector2.Zero, size, pivot: topLeft);
-        Card(items.gameObject, cardWhite, 26);
+        Card(items.gameObject, Palette.CardWhite, 26);
         var column = items.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 12, 8, 8);
         column.childAlignment = TextAnchor.MiddleLeft;
@@ -223,7 +210,7 @@ public static partial class MainSceneUi
         done.gameObject.SetActive(false);
 
         var ring = Box("Highlight", side, topLeft, new Vector2(size.X / 2f, -size.Y / 2f), new Vector2(size.X + 56, size.Y + 56));
-        Picture(ring.gameObject, ringYellow, Icons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, Icons.Ring).raycastTarget = false;
         ui.sideOfferHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.sideOfferHighlight.blocksRaycasts = false;
         ring.localScale = new Vector3(12f);
@@ -236,10 +223,10 @@ public static partial class MainSceneUi
     {
         var topCenter = new Vector2(0.5f, 1f);
         var coinPill = Box("CoinCounter", top, topCenter, new Vector2(0, -84), new Vector2(440, 120));
-        Card(coinPill.gameObject, cardWhite, 60);
+        Card(coinPill.gameObject, Palette.CardWhite, 60);
         var coinIcon = Box("CoinIcon", coinPill, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(124, 124));
         Picture(coinIcon.gameObject, Color.white, Icons.Coin);
-        var coinTxt = Label("CoinAmountTxt", coinPill, "0", 80, ink, TextAnchor.MiddleCenter);
+        var coinTxt = Label("CoinAmountTxt", coinPill, "0", 80, Palette.Ink, TextAnchor.MiddleCenter);
         coinTxt.autoSize = true;
         coinTxt.autoSizeMin = 40;
         coinTxt.autoSizeMax = 80;
@@ -274,10 +261,10 @@ public static partial class MainSceneUi
     {
         var pill = GameObject.CreateUI(product + "Counter", row).rectTransform!;
         pill.sizeDelta = new Vector2(198, 86);
-        Card(pill.gameObject, cardWhite, 43, shadowSoftness: 14).raycastTarget = false;
+        Card(pill.gameObject, Palette.CardWhite, 43, shadowSoftness: 14).raycastTarget = false;
         var icon = Box("Icon", pill, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(72, 72));
         Picture(icon.gameObject, Color.white, Icons.ProductSprites()[(int)product - 1]).raycastTarget = false;
-        var label = Label(product + "AmountTxt", pill, "0/0", 44, ink, TextAnchor.MiddleCenter);
+        var label = Label(product + "AmountTxt", pill, "0/0", 44, Palette.Ink, TextAnchor.MiddleCenter);
         label.autoSize = true;
         label.autoSizeMin = 24;
         label.autoSizeMax = 44;

@@ -16,19 +16,6 @@ public static partial class NavigationUi
 {
     public const string CanvasName = "Canvas";
 
-    static readonly Color ink = Color.Hex("#2B2D42");
-    static readonly Color softInk = Color.Hex("#6B7084");
-    static readonly Color cardWhite = Color.white;
-    static readonly Color workshopOrange = Color.Hex("#FF8A3D");
-    static readonly Color comboPurple = Color.Hex("#8B3FE6");
-    static readonly Color switchGreen = Color.Hex("#27B84A");
-    static readonly Color switchGrey = Color.Hex("#C5C9D3");
-    static readonly Color debugGreen = Color.Hex("#27B84A");
-    static readonly Color wageRed = Color.Hex("#E5484D");
-    static readonly Color ringYellow = Color.Hex("#FFD23F");
-    static readonly Color backdrop = new(0.08f, 0.09f, 0.14f, 0.5f);
-    static readonly Color noticeDark = new(0.1f, 0.11f, 0.16f, 0.9f);
-
     /// <summary>Product lines and paid workers the offline window can list at once.</summary>
     public const int OfflineRows = 5;
 
@@ -53,7 +40,6 @@ public static partial class NavigationUi
 
         return ui;
     }
-
 
     static RectTransform MainCanvas()
     {
@@ -85,10 +71,10 @@ public static partial class NavigationUi
 
         // At the desk: one big orange pill under the offer card.
         var workshop = Pill("WorkshopButton", layer, bottomCenter, new Vector2(0, 190), new Vector2(560, 150),
-            workshopOrange, NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopClicked);
+            Palette.Workshop, NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopClicked);
         ui.workshopButton = workshop.gameObject;
         var ring = Box("Highlight", workshop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 230));
-        Picture(ring.gameObject, ringYellow, NavIcons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, NavIcons.Ring).raycastTarget = false;
         ui.workshopButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.workshopButtonHighlight.blocksRaycasts = false;
         ui.workshopButtonHighlight.interactable = false;
@@ -105,14 +91,14 @@ public static partial class NavigationUi
 
         // In the workshop, from the fourth sale on: every machine in combo for an advertisement.
         var combo = Pill("ComboButton", layer, bottomRight, new Vector2(-210, 190), new Vector2(340, 150),
-            comboPurple, NavIcons.Bolt, "COMBO", ui.OnComboButtonClicked);
+            Palette.Rewarded, NavIcons.Bolt, "COMBO", ui.OnComboButtonClicked);
         var badge = Box("AdBadge", combo, new Vector2(1, 1), new Vector2(-18, -14), new Vector2(64, 64));
         var badgeImage = Picture(badge.gameObject, Color.white, radius: 32);
         badgeImage.raycastTarget = false;
         var play = Stretch("Play", badge);
         play.offsetMin = new Vector2(16, 14);
         play.offsetMax = new Vector2(-12, -14);
-        Picture(play.gameObject, comboPurple, NavIcons.Play).raycastTarget = false;
+        Picture(play.gameObject, Palette.Rewarded, NavIcons.Play).raycastTarget = false;
         combo.gameObject.SetActive(false);
         ui.comboButton = combo.gameObject;
     }
@@ -133,11 +119,11 @@ public static partial class NavigationUi
     static GameObject Arrow(string name, RectTransform parent, Vector2 anchor, Vector2 position, Sprite chevron, Action onClick)
     {
         var rt = Box(name, parent, anchor, position, new Vector2(150, 150));
-        Card(rt.gameObject, cardWhite, 75, shadowSoftness: 18);
+        Card(rt.gameObject, Palette.CardWhite, 75, shadowSoftness: 18);
         var icon = Stretch("Icon", rt);
         icon.offsetMin = new Vector2(34, 34);
         icon.offsetMax = new Vector2(-34, -34);
-        Picture(icon.gameObject, ink, chevron).raycastTarget = false;
+        Picture(icon.gameObject, Palette.Ink, chevron).raycastTarget = false;
         AddButton(rt.gameObject, onClick);
         return rt.gameObject;
     }
@@ -145,11 +131,11 @@ public static partial class NavigationUi
     static void BuildSettingsButton(UIController ui, RectTransform layer)
     {
         var rt = Box("SettingsButton", layer, new Vector2(1, 1), new Vector2(-86, -84), new Vector2(116, 116));
-        Card(rt.gameObject, cardWhite, 58, shadowSoftness: 16);
+        Card(rt.gameObject, Palette.CardWhite, 58, shadowSoftness: 16);
         var icon = Stretch("Icon", rt);
         icon.offsetMin = new Vector2(20, 20);
         icon.offsetMax = new Vector2(-20, -20);
-        Picture(icon.gameObject, softInk, NavIcons.Gear).raycastTarget = false;
+        Picture(icon.gameObject, Palette.SoftInk, NavIcons.Gear).raycastTarget = false;
         AddButton(rt.gameObject, ui.OnSettingsClicked);
     }
 
@@ -162,9 +148,9 @@ public static partial class NavigationUi
         group.alpha = 0f;
         group.interactable = false;
         // The dimmed screen behind the card catches every press: the window is modal.
-        Picture(Stretch("Backdrop", window).gameObject, backdrop);
+        Picture(Stretch("Backdrop", window).gameObject, Palette.Backdrop);
         var card = Box("Popup", window, new Vector2(0.5f, 0.5f), cardPosition, cardSize);
-        Card(card.gameObject, cardWhite, 56);
+        Card(card.gameObject, Palette.CardWhite, 56);
         window.gameObject.SetActive(false);
         return (group, card);
     }
@@ -174,7 +160,7 @@ public static partial class NavigationUi
         var (group, card) = Window("SettingsWindow", root, new Vector2(780, 580), new Vector2(0, 40));
         ui.settingsGroup = group;
         ui.settingsPopup = card.gameObject.AddComponent<CanvasGroup>();
-        Place(Label("Title", card, "SETTINGS", 72, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
+        Place(Label("Title", card, "SETTINGS", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
         CloseButton(card, ui.OnSettingsCloseClicked);
 
         var (soundOn, soundOff) = SwitchRow("Sound", card, new Vector2(0, -250), NavIcons.Speaker, "Sound", ui.OnToggleSoundClicked);
@@ -189,16 +175,16 @@ public static partial class NavigationUi
     static (GameObject on, GameObject off) SwitchRow(string name, RectTransform card, Vector2 position, Sprite icon, string text, Action onClick)
     {
         var row = Box(name, card, new Vector2(0.5f, 1f), position, new Vector2(640, 140));
-        Picture(Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(92, 92)).gameObject, softInk, icon).raycastTarget = false;
-        var label = Label("Label", row, text, 56, ink, TextAnchor.MiddleLeft);
+        Picture(Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(92, 92)).gameObject, Palette.SoftInk, icon).raycastTarget = false;
+        var label = Label("Label", row, text, 56, Palette.Ink, TextAnchor.MiddleLeft);
         Place(label, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(300, 100));
 
         var toggle = Box(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(220, 110));
         // The switch catches the press; its looks only show.
         Picture(toggle.gameObject, new Color(1, 1, 1, 0), radius: 55);
         AddButton(toggle.gameObject, onClick);
-        var on = SwitchLook("On", toggle, switchGreen, knobRight: true, "ON");
-        var off = SwitchLook("Off", toggle, switchGrey, knobRight: false, "OFF");
+        var on = SwitchLook("On", toggle, Palette.Go, knobRight: true, "ON");
+        var off = SwitchLook("Off", toggle, Palette.SwitchGrey, knobRight: false, "OFF");
         return (on, off);
     }
 
@@ -220,8 +206,8 @@ public static partial class NavigationUi
         var (group, card) = Window("OfflineEarningsWindow", root, new Vector2(880, 1120), new Vector2(0, 20));
         ui.offlineEarningGroup = group;
         ui.offlineEarningPopup = card;
-        Place(Label("Title", card, "WELCOME BACK!", 76, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(800, 100));
-        Place(Label("Subtitle", card, "Your factory kept working", 46, softInk), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 70));
+        Place(Label("Title", card, "WELCOME BACK!", 76, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(800, 100));
+        Place(Label("Subtitle", card, "Your factory kept working", 46, Palette.SoftInk), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 70));
 
         var products = Box("Products", card, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(820, 200));
         var row = products.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -237,7 +223,7 @@ public static partial class NavigationUi
             var iconImage = Picture(icon.gameObject, Color.white);
             iconImage.preserveAspect = true;
             iconImage.raycastTarget = false;
-            var amount = Label("ItemAmountTxt", item, "0", 58, ink, TextAnchor.MiddleCenter);
+            var amount = Label("ItemAmountTxt", item, "0", 58, Palette.Ink, TextAnchor.MiddleCenter);
             amount.autoSize = true;
             amount.autoSizeMin = 28;
             amount.autoSizeMax = 58;
@@ -247,8 +233,8 @@ public static partial class NavigationUi
 
         // The wages sit over the middle of the card; the whole area goes when nobody is owed.
         var wages = Box("Wages", group.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(820, 300));
-        Picture(Box("Divider", wages, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(700, 5)).gameObject, Color.Hex("#E6E8EF"), radius: 2.5f).raycastTarget = false;
-        Place(Label("Label", wages, "Wages while away", 44, softInk), new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(700, 64));
+        Picture(Box("Divider", wages, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(700, 5)).gameObject, Palette.Divider, radius: 2.5f).raycastTarget = false;
+        Place(Label("Label", wages, "Wages while away", 44, Palette.SoftInk), new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(700, 64));
         var employees = Box("Employees", wages, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(700, 110));
         var slots = employees.gameObject.AddComponent<HorizontalLayoutGroup>();
         slots.childAlignment = TextAnchor.MiddleCenter;
@@ -267,21 +253,21 @@ public static partial class NavigationUi
             portraitImage.preserveAspect = true;
             portraitImage.raycastTarget = false;
             var frame = Stretch("Frame", slot);
-            Picture(frame.gameObject, Color.Hex("#E6E8EF"), NavIcons.Ring).raycastTarget = false;
+            Picture(frame.gameObject, Palette.Divider, NavIcons.Ring).raycastTarget = false;
             slot.gameObject.SetActive(false);
         }
         var total = Box("TotalWage", wages, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 80));
         // The coin, then the amount going out: "-" and the digits the window writes.
-        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, FactoryPalette.Coin, NavIcons.Coin).raycastTarget = false;
-        Place(Label("Minus", total, "-", 60, wageRed, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(40, 80));
-        var wageAmount = Label("WageAmountTxt", total, "0", 60, wageRed, TextAnchor.MiddleLeft);
+        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, Palette.Coin, NavIcons.Coin).raycastTarget = false;
+        Place(Label("Minus", total, "-", 60, Palette.Warning, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(40, 80));
+        var wageAmount = Label("WageAmountTxt", total, "0", 60, Palette.Warning, TextAnchor.MiddleLeft);
         Place(wageAmount, new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(220, 80));
 
         Pill("DoubleButton", card, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 150),
-            comboPurple, NavIcons.Play, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
+            Palette.Rewarded, NavIcons.Play, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
         var collect = Box("CollectButton", card, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 100));
         Picture(collect.gameObject, new Color(1, 1, 1, 0), radius: 50);
-        Place(Label("Label", collect, "Collect", 52, softInk), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 100));
+        Place(Label("Label", collect, "Collect", 52, Palette.SoftInk), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 100));
         AddButton(collect.gameObject, ui.OnOfflineEarningGetClicked);
     }
 
@@ -289,20 +275,20 @@ public static partial class NavigationUi
     {
         var (group, card) = Window("DebugPanel", root, new Vector2(760, 620), new Vector2(0, 40));
         ui.debugPanel = group;
-        Place(Label("Title", card, "DEBUG", 72, ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
+        Place(Label("Title", card, "DEBUG", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
         CloseButton(card, ui.HideDebugPanel);
         Pill("GiveMoneyButton", card, new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(580, 140),
-            debugGreen, NavIcons.Coin, "+" + UIController.debugCoinGift + " COINS", ui.OnGiveMoneyClicked);
+            Palette.Go, NavIcons.Coin, "+" + UIController.debugCoinGift + " COINS", ui.OnGiveMoneyClicked);
         var ads = Box("AdDebuggerButton", card, new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(580, 130));
         Picture(ads.gameObject, Color.Hex("#EEF0F5"), radius: 65);
-        Place(Label("Label", ads, "AD DEBUGGER", 50, ink), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110));
+        Place(Label("Label", ads, "AD DEBUGGER", 50, Palette.Ink), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110));
         AddButton(ads.gameObject, ui.ShowOrrinDebugger);
     }
 
     static void CloseButton(RectTransform card, Action onClick)
     {
         var close = Box("CloseButton", card, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(108, 108));
-        Card(close.gameObject, ink, 54, shadowSoftness: 10);
+        Card(close.gameObject, Palette.Ink, 54, shadowSoftness: 10);
         var cross = Stretch("Cross", close);
         cross.offsetMin = new Vector2(30, 30);
         cross.offsetMax = new Vector2(-30, -30);
@@ -315,7 +301,7 @@ public static partial class NavigationUi
     static void BuildAdNotice(UIController ui, RectTransform safe)
     {
         var notice = Box("AdNotReady", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(820, 130));
-        Picture(notice.gameObject, noticeDark, radius: 65).raycastTarget = false;
+        Picture(notice.gameObject, Palette.Notice, radius: 65).raycastTarget = false;
         var label = Label("Label", notice, "No ad available right now", 50, Color.white, TextAnchor.MiddleCenter);
         label.rectTransform.Stretch();
         label.raycastTarget = false;
@@ -338,14 +324,14 @@ public static partial class NavigationUi
     static void BuildLoadingCover(UIController ui, RectTransform root)
     {
         var cover = Stretch("LoadingCover", root);
-        Picture(cover.gameObject, FactoryPalette.Wall);
-        Place(Label("Title", cover, "Plentifax", 140, ink), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 180));
+        Picture(cover.gameObject, Palette.Wall);
+        Place(Label("Title", cover, "Plentifax", 140, Palette.Ink), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 180));
         var dots = Box("Dots", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 60));
         var products = new[] { ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star };
         for (int i = 0; i < products.Length; i++)
         {
             var dot = Box(products[i] + "Dot", dots, new Vector2(0.5f, 0.5f), new Vector2(-160 + 80 * i, 0), new Vector2(48, 48));
-            Picture(dot.gameObject, FactoryPalette.Of(products[i]), radius: 24).raycastTarget = false;
+            Picture(dot.gameObject, Palette.Of(products[i]), radius: 24).raycastTarget = false;
         }
         ui.loadingGroup = cover.gameObject.AddComponent<CanvasGroup>();
     }
@@ -383,9 +369,9 @@ public static partial class NavigationUi
     static RectTransform Tile(string name, RectTransform parent, Vector2 anchor, Vector2 position, Sprite icon, string text, Action onClick)
     {
         var rt = Box(name, parent, anchor, position, new Vector2(196, 196));
-        Card(rt.gameObject, cardWhite, 52);
-        Picture(Box("Icon", rt, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, ink, icon).raycastTarget = false;
-        var label = Label("Label", rt, text, 32, ink, TextAnchor.MiddleCenter);
+        Card(rt.gameObject, Palette.CardWhite, 52);
+        Picture(Box("Icon", rt, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, Palette.Ink, icon).raycastTarget = false;
+        var label = Label("Label", rt, text, 32, Palette.Ink, TextAnchor.MiddleCenter);
         Place(label, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(180, 44));
         label.autoSize = true;
         label.autoSizeMin = 20;

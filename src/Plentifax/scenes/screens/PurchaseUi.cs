@@ -21,20 +21,6 @@ public static class PurchaseUi
     const float headerHeight = 170f;
     const float popupPadding = 30f;
 
-    static readonly Color ink = Color.Hex("#2B2D42");
-    static readonly Color softInk = Color.Hex("#6B7084");
-    static readonly Color buyGreen = Color.Hex("#27B84A");
-    static readonly Color adPurple = Color.Hex("#8B3FE6");
-    static readonly Color upgradeBlue = Color.Hex("#2D7FF9");
-    static readonly Color markRed = Color.Hex("#E5484D");
-    static readonly Color ringYellow = Color.Hex("#FFD23F");
-    static readonly Color rowGrey = Color.Hex("#F2F4F8");
-    static readonly Color statWhite = Color.white;
-    static readonly Color shortGrey = Color.Hex("#AEB3C2");
-    static readonly Color maxGold = Color.Hex("#F6B93B");
-    static readonly Color gainGreen = Color.Hex("#1E9E3E");
-    static readonly Color backdrop = new(0.08f, 0.09f, 0.14f, 0.5f);
-
     public static void Build(UIController ui)
     {
         var root = GameObject.Find(NavigationUi.CanvasName)!.rectTransform!;
@@ -61,7 +47,7 @@ public static class PurchaseUi
         group.interactable = false;
 
         var unlock = Stretch("Unlock", panel);
-        var title = Label("Title", unlock, "NEW MACHINE", 52, ink);
+        var title = Label("Title", unlock, "NEW MACHINE", 52, Palette.Ink);
         Place(title, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(680, 80));
         title.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         var buttons = unlock.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -73,15 +59,15 @@ public static class PurchaseUi
 
         var coins = GameObject.CreateUI("UnlockWithCoins", unlock).rectTransform!;
         coins.sizeDelta = new Vector2(400, 150);
-        Pill(coins, buyGreen);
+        Pill(coins, Palette.Go);
         var shortBg = Stretch("NotEnoughCoinsBg", coins);
-        Picture(shortBg.gameObject, shortGrey, radius: 75).raycastTarget = false;
+        Picture(shortBg.gameObject, Palette.ShortGrey, radius: 75).raycastTarget = false;
         PriceTag("UnlockPrice", coins, new Vector2(360, 110), 68);
         AddButton(coins.gameObject, ui.OnBuyMachineClicked);
 
         var free = GameObject.CreateUI("UnlockFree", unlock).rectTransform!;
         free.sizeDelta = new Vector2(260, 150);
-        Pill(free, adPurple);
+        Pill(free, Palette.Rewarded);
         var play = Box("PlayIcon", free, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(64, 64));
         Picture(play.gameObject, Color.white, Icons.Play).raycastTarget = false;
         var count = OutlinedLabel("PriceTxt", free, "0/2", 62);
@@ -90,8 +76,8 @@ public static class PurchaseUi
 
         var locked = Stretch("NotUnlockable", panel);
         var lockIcon = Box("LockIcon", locked, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(110, 110));
-        Picture(lockIcon.gameObject, softInk, PurchaseIcons.Lock).raycastTarget = false;
-        var why = Label("NotUnlockableTxt", locked, "", 50, ink);
+        Picture(lockIcon.gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        var why = Label("NotUnlockableTxt", locked, "", 50, Palette.Ink);
         why.wrap = true;
         Place(why, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(680, 140));
         locked.gameObject.SetActive(false);
@@ -106,7 +92,7 @@ public static class PurchaseUi
     {
         // Opposite the way back to the workshop, at the same height.
         var button = Box("UpgradeButton", navigation, new Vector2(1, 0), new Vector2(-130, 190), new Vector2(196, 196));
-        Card(button.gameObject, upgradeBlue, 52);
+        Card(button.gameObject, Palette.Accept, 52);
         Picture(Box("Icon", button, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, Color.white, PurchaseIcons.Up).raycastTarget = false;
         var label = Label("Label", button, "UPGRADE", 32, Color.white);
         Place(label, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(180, 44));
@@ -117,7 +103,7 @@ public static class PurchaseUi
         button.gameObject.AddComponent<PopIn>();
 
         var mark = Box("Exclamation", button, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
-        var markImage = Picture(mark.gameObject, markRed, radius: 36);
+        var markImage = Picture(mark.gameObject, Palette.Warning, radius: 36);
         markImage.shadow = true;
         markImage.shadowOffset = new Vector2(0, -4);
         markImage.shadowSoftness = 8;
@@ -126,7 +112,7 @@ public static class PurchaseUi
         mark.gameObject.SetActive(false);
 
         var ring = Box("Highlight", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(276, 276));
-        Picture(ring.gameObject, ringYellow, Icons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, Icons.Ring).raycastTarget = false;
         ui.upgradeButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.upgradeButtonHighlight.blocksRaycasts = false;
         ui.upgradeButtonHighlight.interactable = false;
@@ -147,19 +133,19 @@ public static class PurchaseUi
         group.alpha = 0f;
         group.interactable = false;
         // The dimmed screen behind the card catches every press: the window is modal.
-        Picture(Stretch("Backdrop", window).gameObject, backdrop);
+        Picture(Stretch("Backdrop", window).gameObject, Palette.Backdrop);
 
         // The frame takes the layout's size and its shrink to fit; the popup inside grows in and out.
         var frame = Box("Frame", window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1600));
         var popup = Stretch("Popup", frame);
         Card(popup.gameObject, Color.white, 56);
 
-        var title = Label("Title", popup, "UPGRADES", 72, ink, TextAnchor.MiddleLeft);
+        var title = Label("Title", popup, "UPGRADES", 72, Palette.Ink, TextAnchor.MiddleLeft);
         Place(title, new Vector2(0, 1), new Vector2(60, -90), new Vector2(420, 100), pivot: new Vector2(0, 0.5f));
 
         // The coins at hand, since the window covers the counter at the top.
         var wallet = Box("Coins", popup, new Vector2(1, 1), new Vector2(-170, -90), new Vector2(360, 96), pivot: new Vector2(1, 0.5f));
-        Picture(wallet.gameObject, rowGrey, radius: 48).raycastTarget = false;
+        Picture(wallet.gameObject, Palette.RowGrey, radius: 48).raycastTarget = false;
         var walletLayout = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
         walletLayout.childAlignment = TextAnchor.MiddleCenter;
         walletLayout.childControlWidth = true;
@@ -171,12 +157,12 @@ public static class PurchaseUi
         walletCoin.sizeDelta = new Vector2(66, 66);
         walletCoin.gameObject.AddComponent<LayoutElement>().preferredWidth = 66;
         Picture(walletCoin.gameObject, Color.white, Icons.Coin).raycastTarget = false;
-        var walletTxt = Label("CoinAmountTxt", wallet, "0", 54, ink);
+        var walletTxt = Label("CoinAmountTxt", wallet, "0", 54, Palette.Ink);
         walletTxt.rectTransform.sizeDelta = new Vector2(200, 80);
         ui.coinAmountTxts.Add(walletTxt);
 
         var close = Box("CloseButton", popup, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(108, 108));
-        Card(close.gameObject, ink, 54, shadowSoftness: 10);
+        Card(close.gameObject, Palette.Ink, 54, shadowSoftness: 10);
         var cross = Stretch("Cross", close);
         cross.offsetMin = new Vector2(30, 30);
         cross.offsetMax = new Vector2(-30, -30);
@@ -210,7 +196,7 @@ public static class PurchaseUi
         row.anchorMin = row.anchorMax = new Vector2(0, 1);
         row.pivot = new Vector2(0, 1);
         row.sizeDelta = RowSize;
-        Picture(row.gameObject, rowGrey, radius: 36).raycastTarget = false;
+        Picture(row.gameObject, Palette.RowGrey, radius: 36).raycastTarget = false;
         var topLeft = new Vector2(0, 1);
         var leftMiddle = new Vector2(0, 0.5f);
 
@@ -222,17 +208,17 @@ public static class PurchaseUi
         iconImage.rectTransform.offsetMin = new Vector2(8, 8);
         iconImage.rectTransform.offsetMax = new Vector2(-8, -8);
 
-        var name = Label("MachineNameTxt", row, "", 50, ink, TextAnchor.MiddleLeft);
+        var name = Label("MachineNameTxt", row, "", 50, Palette.Ink, TextAnchor.MiddleLeft);
         Place(name, topLeft, new Vector2(128, -60), new Vector2(430, 76), pivot: leftMiddle);
         name.autoSize = true;
         name.autoSizeMin = 34;
         name.autoSizeMax = 50;
 
         var sell = Box("SellPriceInfo", row, new Vector2(1, 1), new Vector2(-28, -60), new Vector2(300, 76), pivot: new Vector2(1, 0.5f));
-        var sellLabel = Label("Caption", sell, "sells for", 34, softInk, TextAnchor.MiddleRight);
+        var sellLabel = Label("Caption", sell, "sells for", 34, Palette.SoftInk, TextAnchor.MiddleRight);
         Place(sellLabel, leftMiddle, new Vector2(0, 0), new Vector2(150, 60), pivot: leftMiddle);
         Picture(Box("CoinIcon", sell, leftMiddle, new Vector2(184, 0), new Vector2(54, 54)).gameObject, Color.white, Icons.Coin).raycastTarget = false;
-        var sellTxt = Label("StorageCurrentAmountTxt", sell, "", 46, ink, TextAnchor.MiddleLeft);
+        var sellTxt = Label("StorageCurrentAmountTxt", sell, "", 46, Palette.Ink, TextAnchor.MiddleLeft);
         Place(sellTxt, leftMiddle, new Vector2(218, 0), new Vector2(84, 70), pivot: leftMiddle);
         sellTxt.autoSize = true;
         sellTxt.autoSizeMin = 28;
@@ -243,7 +229,7 @@ public static class PurchaseUi
         for (int side = 0; side < 2; side++)
         {
             var tile = Box(side == 0 ? "SpeedTile" : "StorageTile", row, new Vector2(0, 0), new Vector2(20 + side * (tileWidth + 20) + tileWidth / 2f, 88), new Vector2(tileWidth, 152));
-            Picture(tile.gameObject, statWhite, radius: 28).raycastTarget = false;
+            Picture(tile.gameObject, Palette.CardWhite, radius: 28).raycastTarget = false;
         }
         Stat(row, "SpeedInfo", "SpeedCurrentAmountTxt", "SpeedDifferenceTxt", "SECONDS", PurchaseIcons.Clock, 20);
         Stat(row, "StorageInfo", "StorageCurrentAmountTxt", "StorageDifferenceTxt", "STORAGE", PurchaseIcons.Crate, 40 + tileWidth);
@@ -256,22 +242,22 @@ public static class PurchaseUi
         Picture(locked.gameObject, Color.Hex("#E4E7EE"), radius: 28).raycastTarget = false;
         var unlock = Stretch("Unlock", locked);
         var lockIcon = Box("LockIcon", unlock, leftMiddle, new Vector2(64, 0), new Vector2(76, 76));
-        Picture(lockIcon.gameObject, softInk, PurchaseIcons.Lock).raycastTarget = false;
-        var lockedTxt = Label("Caption", unlock, "LOCKED", 40, softInk, TextAnchor.MiddleLeft);
+        Picture(lockIcon.gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        var lockedTxt = Label("Caption", unlock, "LOCKED", 40, Palette.SoftInk, TextAnchor.MiddleLeft);
         Place(lockedTxt, leftMiddle, new Vector2(116, 0), new Vector2(170, 70), pivot: leftMiddle);
         var coins = Box("UnlockWithCoins", unlock, new Vector2(1, 0.5f), new Vector2(-252, 0), new Vector2(300, 118), pivot: new Vector2(1, 0.5f));
-        Pill(coins, buyGreen);
+        Pill(coins, Palette.Go);
         PriceTag("UnlockPrice", coins, new Vector2(270, 100), 52);
         AddButton(coins.gameObject, () => ui.OnBuyMachineOnUpgradeScreenClicked(index));
         var free = Box("UnlockFree", unlock, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(214, 118), pivot: new Vector2(1, 0.5f));
-        Pill(free, adPurple);
+        Pill(free, Palette.Rewarded);
         Picture(Box("PlayIcon", free, leftMiddle, new Vector2(50, 0), new Vector2(52, 52)).gameObject, Color.white, Icons.Play).raycastTarget = false;
         Place(OutlinedLabel("PriceTxt", free, "0/2", 50), new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(120, 90));
         AddButton(free.gameObject, () => ui.OnUnlockMachineForFreeClicked(index));
 
         var notYet = Stretch("NotUnlockable", locked);
-        Picture(Box("LockIcon", notYet, leftMiddle, new Vector2(64, 0), new Vector2(76, 76)).gameObject, softInk, PurchaseIcons.Lock).raycastTarget = false;
-        var why = Label("NotUnlockableTxt", notYet, "", 42, softInk, TextAnchor.MiddleLeft);
+        Picture(Box("LockIcon", notYet, leftMiddle, new Vector2(64, 0), new Vector2(76, 76)).gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        var why = Label("NotUnlockableTxt", notYet, "", 42, Palette.SoftInk, TextAnchor.MiddleLeft);
         Place(why, leftMiddle, new Vector2(124, 0), new Vector2(RowSize.X - 40 - 150, 120), pivot: leftMiddle);
         why.autoSize = true;
         why.autoSizeMin = 28;
@@ -285,18 +271,18 @@ public static class PurchaseUi
     {
         var info = Box(name, row, new Vector2(0, 0), new Vector2(left, 12), new Vector2(210, 152), pivot: new Vector2(0, 0));
         var leftMiddle = new Vector2(0, 0.5f);
-        Picture(Box("Icon", info, leftMiddle, new Vector2(46, 0), new Vector2(60, 60)).gameObject, softInk, icon).raycastTarget = false;
-        var captionTxt = Label("Caption", info, caption, 28, softInk, TextAnchor.MiddleLeft);
+        Picture(Box("Icon", info, leftMiddle, new Vector2(46, 0), new Vector2(60, 60)).gameObject, Palette.SoftInk, icon).raycastTarget = false;
+        var captionTxt = Label("Caption", info, caption, 28, Palette.SoftInk, TextAnchor.MiddleLeft);
         Place(captionTxt, leftMiddle, new Vector2(88, 46), new Vector2(122, 36), pivot: leftMiddle);
         captionTxt.autoSize = true;
         captionTxt.autoSizeMin = 20;
         captionTxt.autoSizeMax = 28;
-        var current = Label(currentName, info, "", 56, ink, TextAnchor.MiddleLeft);
+        var current = Label(currentName, info, "", 56, Palette.Ink, TextAnchor.MiddleLeft);
         Place(current, leftMiddle, new Vector2(88, 2), new Vector2(122, 60), pivot: leftMiddle);
         current.autoSize = true;
         current.autoSizeMin = 32;
         current.autoSizeMax = 56;
-        var gain = Label(differenceName, info, "", 36, gainGreen, TextAnchor.MiddleLeft);
+        var gain = Label(differenceName, info, "", 36, Palette.Gain, TextAnchor.MiddleLeft);
         Place(gain, leftMiddle, new Vector2(88, -46), new Vector2(122, 44), pivot: leftMiddle);
         gain.autoSize = true;
         gain.autoSizeMin = 24;
@@ -309,14 +295,14 @@ public static class PurchaseUi
         var purchase = Box(name, unlocked, new Vector2(0, 0), new Vector2(right - 12, 88), new Vector2(204, 128), pivot: new Vector2(1, 0.5f));
 
         var coins = Stretch("UpgradeWithCoins", purchase);
-        Pill(coins, buyGreen, radius: 30);
+        Pill(coins, Palette.Go, radius: 30);
         var level = OutlinedLabel("LevelTxt", coins, "", 32);
         Place(level, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(180, 44));
         PriceTag("UpgradePrice", coins, new Vector2(196, 64), 40, y: -22);
         AddButton(coins.gameObject, withCoins);
 
         var ad = Stretch("UpgradeFree", purchase);
-        Pill(ad, adPurple, radius: 30);
+        Pill(ad, Palette.Rewarded, radius: 30);
         var adLevel = OutlinedLabel("LevelTxt", ad, "", 32);
         Place(adLevel, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(180, 44));
         Picture(Box("PlayIcon", ad, new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(56, 56)).gameObject, Color.white, Icons.Play).raycastTarget = false;
@@ -325,7 +311,7 @@ public static class PurchaseUi
 
         // The top level: a badge that says so, with no price and nothing to press.
         var max = Stretch("MaxLevel", purchase);
-        Picture(max.gameObject, maxGold, radius: 30).raycastTarget = false;
+        Picture(max.gameObject, Palette.PremiumGold, radius: 30).raycastTarget = false;
         Stretch(OutlinedLabel("MaxTxt", max, UIController.maxLevelText, 52));
         max.gameObject.SetActive(false);
     }

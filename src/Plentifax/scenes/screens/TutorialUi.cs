@@ -22,7 +22,7 @@ public static partial class NavigationUi
         tip.shadow = true;
         tip.raycastTarget = false;
         var ring = Box("Ring", hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        Picture(ring.gameObject, FactoryPalette.Coin, Icons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Coin, Icons.Ring).raycastTarget = false;
         var controller = overlay.gameObject.AddComponent<TutorialHandController>();
         controller.type = HandTutorialType.SwipeWorkshop;
         controller.hand1 = hand;

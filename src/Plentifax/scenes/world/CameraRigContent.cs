@@ -142,7 +142,7 @@ public static class CameraRigContent
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = DeskFieldOfView;
-        camera.backgroundColor = FactoryPalette.Wall;
+        camera.backgroundColor = Palette.Wall;
         cameraObject.transform.position = FactoryLayout.DeskCameraPosition;
         cameraObject.transform.LookAt(FactoryLayout.DeskCameraLookAt);
         return cameraObject;

@@ -44,28 +44,3 @@ public static class FactoryLayout
     public static Vector3 CloseUpPosition(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 2.4f, -2.4f);
     public static Vector3 CloseUpLookAt(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 1.0f, 0.3f);
 }
-
-/// <summary>The factory's colours: one accent per product, warm gold for coins.</summary>
-public static class FactoryPalette
-{
-    public static readonly Color Hanger = Color.Hex("#16A99C");     // teal
-    public static readonly Color PaperClip = Color.Hex("#2F6FE4");  // blue
-    public static readonly Color HairPin = Color.Hex("#EC4F93");    // pink
-    public static readonly Color Nail = Color.Hex("#6E7C8C");       // steel grey
-    public static readonly Color Star = Color.Hex("#EFA800");       // gold
-    public static readonly Color Coin = Color.Hex("#FFBE2E");       // warm gold
-    public static readonly Color Floor = Color.Hex("#E9E4DA");
-    public static readonly Color Wall = Color.Hex("#F6F1E7");
-    public static readonly Color Wood = Color.Hex("#C98B55");
-    public static readonly Color Locked = Color.Hex("#B9BDC4");
-
-    public static Color Of(ProductType p) => p switch
-    {
-        ProductType.Hanger => Hanger,
-        ProductType.PaperClip => PaperClip,
-        ProductType.HairPin => HairPin,
-        ProductType.Nail => Nail,
-        ProductType.Star => Star,
-        _ => Locked,
-    };
-}

@@ -26,14 +26,6 @@ public static class HallContent
     static float RightWallX => FactoryLayout.MachineSlot(5).X + 4.5f;
     const float FrontZ = -12f;
 
-    static readonly Color Trim = Color.Hex("#D9D1C3");
-    static readonly Color Skirting = Color.Hex("#8C7B6B");
-    static readonly Color Chrome = Color.Hex("#C9D2DC");
-    static readonly Color Rope = Color.Hex("#D94A56");
-    static readonly Color Leaf = Color.Hex("#4CAF6A");
-    static readonly Color Terracotta = Color.Hex("#D9804E");
-    static readonly Color Glass = Color.Hex("#BFE6F7");
-
     public static void Build()
     {
         var hall = new GameObject("Hall");
@@ -60,7 +52,7 @@ public static class HallContent
         float shopWidth = RightWallX - WorkshopFloorStartX;
         var shop = Slab("WorkshopFloor", parent, new Vector3(WorkshopFloorStartX + shopWidth / 2f, -0.1f, FrontZ + depth / 2f), new Vector3(shopWidth, 0.2f, depth), Color.white);
         shop.GetComponent<MeshRenderer>()!.material.mainTexture = Tiles((int)MathF.Ceiling(shopWidth / 2f), (int)MathF.Ceiling(depth / 2f), 16,
-            FactoryPalette.Floor, Color.Hex("#E2DCD0"), Color.Hex("#D3CCBF"));
+            Palette.Floor, Color.Hex("#E2DCD0"), Color.Hex("#D3CCBF"));
 
         // Yellow safety lines along the front of the machine row, where the workers walk.
         var lines = new MeshBuilder();
@@ -71,7 +63,7 @@ public static class HallContent
         lines.Add(box, new Vector3(cx, 0.005f, 3.0f), Quaternion.Identity, new Vector3(length, 0.01f, 0.12f));
         Shapes.Create("SafetyLines", lines.ToMesh("SafetyLines"), Color.Hex("#F5C542"), parent);
         // A strip where the two floors meet.
-        Slab("FloorSeam", parent, new Vector3(WorkshopFloorStartX, 0.004f, FrontZ + depth / 2f), new Vector3(0.14f, 0.01f, depth), Trim);
+        Slab("FloorSeam", parent, new Vector3(WorkshopFloorStartX, 0.004f, FrontZ + depth / 2f), new Vector3(0.14f, 0.01f, depth), Palette.Trim);
     }
 
     static void Walls(Transform parent)
@@ -84,17 +76,17 @@ public static class HallContent
         float z = BackWallZ + thick / 2f;
         float right = RightWallX;
         // The back wall, with an opening where the customers leave.
-        AddBox(b, cube, LeftWallX, door - doorHalf, 0, WallHeight, z, thick, FactoryPalette.Wall);
-        AddBox(b, cube, door + doorHalf, right, 0, WallHeight, z, thick, FactoryPalette.Wall);
-        AddBox(b, cube, door - doorHalf, door + doorHalf, doorHeight, WallHeight, z, thick, FactoryPalette.Wall);
+        AddBox(b, cube, LeftWallX, door - doorHalf, 0, WallHeight, z, thick, Palette.Wall);
+        AddBox(b, cube, door + doorHalf, right, 0, WallHeight, z, thick, Palette.Wall);
+        AddBox(b, cube, door - doorHalf, door + doorHalf, doorHeight, WallHeight, z, thick, Palette.Wall);
         // Side walls.
-        b.Add(cube, new Vector3(LeftWallX - thick / 2f, WallHeight / 2f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(thick, WallHeight, BackWallZ - FrontZ), FactoryPalette.Wall);
-        b.Add(cube, new Vector3(right + thick / 2f, WallHeight / 2f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(thick, WallHeight, BackWallZ - FrontZ), FactoryPalette.Wall);
+        b.Add(cube, new Vector3(LeftWallX - thick / 2f, WallHeight / 2f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(thick, WallHeight, BackWallZ - FrontZ), Palette.Wall);
+        b.Add(cube, new Vector3(right + thick / 2f, WallHeight / 2f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(thick, WallHeight, BackWallZ - FrontZ), Palette.Wall);
         // Skirting and a band of the five product colours running round the hall.
-        AddBox(b, cube, LeftWallX, door - doorHalf, 0, 0.35f, BackWallZ - 0.02f, 0.06f, Skirting);
-        AddBox(b, cube, door + doorHalf, right, 0, 0.35f, BackWallZ - 0.02f, 0.06f, Skirting);
-        b.Add(cube, new Vector3(LeftWallX + 0.02f, 0.175f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(0.06f, 0.35f, BackWallZ - FrontZ), Skirting);
-        Color[] band = [FactoryPalette.Hanger, FactoryPalette.PaperClip, FactoryPalette.HairPin, FactoryPalette.Nail, FactoryPalette.Star];
+        AddBox(b, cube, LeftWallX, door - doorHalf, 0, 0.35f, BackWallZ - 0.02f, 0.06f, Palette.Skirting);
+        AddBox(b, cube, door + doorHalf, right, 0, 0.35f, BackWallZ - 0.02f, 0.06f, Palette.Skirting);
+        b.Add(cube, new Vector3(LeftWallX + 0.02f, 0.175f, (BackWallZ + FrontZ) / 2f), Quaternion.Identity, new Vector3(0.06f, 0.35f, BackWallZ - FrontZ), Palette.Skirting);
+        Color[] band = [Palette.Hanger, Palette.PaperClip, Palette.HairPin, Palette.Nail, Palette.Star];
         for (int i = 0; i < band.Length; i++)
         {
             float y = 2.9f + i * 0.12f;
@@ -102,19 +94,19 @@ public static class HallContent
             AddBox(b, cube, door + doorHalf, right, y, y + 0.12f, BackWallZ - 0.02f, 0.04f, band[i]);
         }
         // Door frames: the way out behind the queue, and the side door customers come in by.
-        AddBox(b, cube, door - doorHalf - 0.12f, door - doorHalf, 0, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Trim);
-        AddBox(b, cube, door + doorHalf, door + doorHalf + 0.12f, 0, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Trim);
-        AddBox(b, cube, door - doorHalf - 0.12f, door + doorHalf + 0.12f, doorHeight, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Trim);
+        AddBox(b, cube, door - doorHalf - 0.12f, door - doorHalf, 0, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Palette.Trim);
+        AddBox(b, cube, door + doorHalf, door + doorHalf + 0.12f, 0, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Palette.Trim);
+        AddBox(b, cube, door - doorHalf - 0.12f, door + doorHalf + 0.12f, doorHeight, doorHeight + 0.12f, BackWallZ - 0.04f, 0.1f, Palette.Trim);
         b.Add(cube, new Vector3(door, doorHeight + 0.45f, BackWallZ - 0.05f), Quaternion.Identity, new Vector3(0.9f, 0.32f, 0.06f), Color.Hex("#3FAF5A"));
         var entrance = FactoryLayout.QueueEntrance;
-        b.Add(cube, new Vector3(LeftWallX + 0.03f, 1.31f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.64f, 1.74f), Trim);
+        b.Add(cube, new Vector3(LeftWallX + 0.03f, 1.31f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.64f, 1.74f), Palette.Trim);
         b.Add(cube, new Vector3(LeftWallX + 0.07f, 1.25f, entrance.Z), Quaternion.Identity, new Vector3(0.06f, 2.5f, 1.5f), Color.Hex("#4A90C8"));
-        b.Add(cube, new Vector3(LeftWallX + 0.12f, 1.2f, entrance.Z + 0.55f), Quaternion.Identity, new Vector3(0.06f, 0.12f, 0.12f), FactoryPalette.Coin);
+        b.Add(cube, new Vector3(LeftWallX + 0.12f, 1.2f, entrance.Z + 0.55f), Quaternion.Identity, new Vector3(0.06f, 0.12f, 0.12f), Palette.Coin);
         // High windows along the back wall let in the daylight.
         for (float x = LeftWallX + 2.5f; x < right - 1.5f; x += 4.5f)
         {
             if (MathF.Abs(x - door) < 1.6f) continue;
-            b.Add(cube, new Vector3(x, 5.4f, BackWallZ - 0.03f), Quaternion.Identity, new Vector3(2.6f, 1.9f, 0.06f), Trim);
+            b.Add(cube, new Vector3(x, 5.4f, BackWallZ - 0.03f), Quaternion.Identity, new Vector3(2.6f, 1.9f, 0.06f), Palette.Trim);
         }
         var wallMesh = Shapes.Create("HallWalls", b.ToMesh("HallWalls"), Color.white, walls);
         // Upright faces catch little of the light from above; a touch of their own keeps the hall bright.
@@ -129,7 +121,7 @@ public static class HallContent
             glass.Add(cube, new Vector3(x - 0.63f, 5.4f, BackWallZ - 0.07f), Quaternion.Identity, new Vector3(1.14f, 1.7f, 0.04f));
             glass.Add(cube, new Vector3(x + 0.63f, 5.4f, BackWallZ - 0.07f), Quaternion.Identity, new Vector3(1.14f, 1.7f, 0.04f));
         }
-        var windows = Shapes.Create("Windows", glass.ToMesh("Windows"), Glass, walls);
+        var windows = Shapes.Create("Windows", glass.ToMesh("Windows"), Palette.Glass, walls);
         var glow = windows.GetComponent<MeshRenderer>()!.material;
         glow.EnableKeyword("_EMISSION");
         glow.SetColor("_EmissionColor", new Color(0.25f, 0.3f, 0.32f));
@@ -163,21 +155,21 @@ public static class HallContent
         var b = new MeshBuilder();
         var cube = Primitives.Cube();
         var rounded = Primitives.RoundedBox(Vector3.One, 0.3f, 3);
-        b.Add(cube, new Vector3(0, 0.06f, 0), Quaternion.Identity, new Vector3(2.5f, 0.12f, 0.7f), Skirting);
-        b.Add(cube, new Vector3(0, (h - 0.08f) / 2f + 0.06f, 0), Quaternion.Identity, new Vector3(2.44f, h - 0.2f, 0.66f), FactoryPalette.Wood);
+        b.Add(cube, new Vector3(0, 0.06f, 0), Quaternion.Identity, new Vector3(2.5f, 0.12f, 0.7f), Palette.Skirting);
+        b.Add(cube, new Vector3(0, (h - 0.08f) / 2f + 0.06f, 0), Quaternion.Identity, new Vector3(2.44f, h - 0.2f, 0.66f), Palette.Wood);
         b.Add(rounded, new Vector3(0, h - 0.04f, 0), Quaternion.Identity, new Vector3(2.75f, 0.09f, 0.9f), Color.Hex("#FBF7F0"));
         // The customers' side: panels in the five product colours.
-        Color[] accents = [FactoryPalette.Hanger, FactoryPalette.PaperClip, FactoryPalette.HairPin, FactoryPalette.Nail, FactoryPalette.Star];
+        Color[] accents = [Palette.Hanger, Palette.PaperClip, Palette.HairPin, Palette.Nail, Palette.Star];
         for (int i = 0; i < accents.Length; i++)
             b.Add(rounded, new Vector3(-0.96f + i * 0.48f, 0.55f, 0.345f), Quaternion.Identity, new Vector3(0.38f, 0.5f, 0.04f), accents[i]);
         // The cashier's side: two open shelves with boxes and a coin bag.
         b.Add(cube, new Vector3(0, 0.52f, -0.33f), Quaternion.Identity, new Vector3(2.2f, 0.62f, 0.02f), Color.Hex("#9C6A3E"));
-        b.Add(cube, new Vector3(0, 0.52f, -0.33f), Quaternion.Identity, new Vector3(0.06f, 0.62f, 0.06f), FactoryPalette.Wood);
-        b.Add(cube, new Vector3(0, 0.5f, -0.33f), Quaternion.Identity, new Vector3(2.2f, 0.04f, 0.08f), FactoryPalette.Wood);
-        b.Add(rounded, new Vector3(-0.7f, 0.32f, -0.32f), Quaternion.Identity, new Vector3(0.34f, 0.2f, 0.05f), FactoryPalette.PaperClip);
-        b.Add(rounded, new Vector3(-0.32f, 0.3f, -0.32f), Quaternion.Identity, new Vector3(0.26f, 0.16f, 0.05f), FactoryPalette.HairPin);
-        b.Add(rounded, new Vector3(0.5f, 0.68f, -0.32f), Quaternion.Identity, new Vector3(0.3f, 0.26f, 0.05f), FactoryPalette.Hanger);
-        b.Add(rounded, new Vector3(0.78f, 0.65f, -0.32f), Quaternion.Identity, new Vector3(0.2f, 0.2f, 0.05f), FactoryPalette.Star);
+        b.Add(cube, new Vector3(0, 0.52f, -0.33f), Quaternion.Identity, new Vector3(0.06f, 0.62f, 0.06f), Palette.Wood);
+        b.Add(cube, new Vector3(0, 0.5f, -0.33f), Quaternion.Identity, new Vector3(2.2f, 0.04f, 0.08f), Palette.Wood);
+        b.Add(rounded, new Vector3(-0.7f, 0.32f, -0.32f), Quaternion.Identity, new Vector3(0.34f, 0.2f, 0.05f), Palette.PaperClip);
+        b.Add(rounded, new Vector3(-0.32f, 0.3f, -0.32f), Quaternion.Identity, new Vector3(0.26f, 0.16f, 0.05f), Palette.HairPin);
+        b.Add(rounded, new Vector3(0.5f, 0.68f, -0.32f), Quaternion.Identity, new Vector3(0.3f, 0.26f, 0.05f), Palette.Hanger);
+        b.Add(rounded, new Vector3(0.78f, 0.65f, -0.32f), Quaternion.Identity, new Vector3(0.2f, 0.2f, 0.05f), Palette.Star);
         var counter = Shapes.Create("Counter", b.ToMesh("Counter"), Color.white, desk.transform);
         var renderer = counter.GetComponent<MeshRenderer>()!;
         renderer.dropShadow = true;
@@ -189,7 +181,7 @@ public static class HallContent
         var coins = new MeshBuilder();
         var disc = Primitives.Cylinder(18);
         for (int i = 0; i < 4; i++)
-            coins.Add(disc, new Vector3(0.02f * (i % 2), 0.02f + i * 0.035f, 0.015f * ((i + 1) % 2)), Quaternion.Identity, new Vector3(0.16f, 0.03f, 0.16f), FactoryPalette.Coin);
+            coins.Add(disc, new Vector3(0.02f * (i % 2), 0.02f + i * 0.035f, 0.015f * ((i + 1) % 2)), Quaternion.Identity, new Vector3(0.16f, 0.03f, 0.16f), Palette.Coin);
         var stack = Shapes.Create("CoinStack", coins.ToMesh("CoinStack"), Color.white, desk.transform);
         stack.transform.localPosition = new Vector3(0.22f, h, -0.18f);
         var shine = stack.GetComponent<MeshRenderer>()!.material;
@@ -208,7 +200,7 @@ public static class HallContent
         var body = Color.Hex("#E8574A");
         b.Add(rounded, new Vector3(0, 0.09f, 0), Quaternion.Identity, new Vector3(0.56f, 0.18f, 0.46f), body);
         b.Add(cube, new Vector3(0, 0.07f, -0.232f), Quaternion.Identity, new Vector3(0.46f, 0.08f, 0.01f), Color.Hex("#B83E33"));
-        b.Add(cube, new Vector3(0, 0.07f, -0.238f), Quaternion.Identity, new Vector3(0.1f, 0.025f, 0.01f), FactoryPalette.Coin);
+        b.Add(cube, new Vector3(0, 0.07f, -0.238f), Quaternion.Identity, new Vector3(0.1f, 0.025f, 0.01f), Palette.Coin);
         // The sloping key bed.
         var slope = VectorMath.Euler(-24f, 0, 0);
         b.Add(rounded, new Vector3(0, 0.22f, 0.02f), slope, new Vector3(0.5f, 0.14f, 0.36f), body);
@@ -274,8 +266,8 @@ public static class HallContent
                 }
             }
         }
-        Shapes.Create("Posts", metal.ToMesh("Posts"), Chrome, queue.transform);
-        Shapes.Create("Ropes", rope.ToMesh("Ropes"), Rope, queue.transform);
+        Shapes.Create("Posts", metal.ToMesh("Posts"), Palette.Chrome, queue.transform);
+        Shapes.Create("Ropes", rope.ToMesh("Ropes"), Palette.Rope, queue.transform);
 
         static float Sag(float u) => 0.12f * (1f - 4f * u * u);
     }
@@ -290,15 +282,15 @@ public static class HallContent
         var sign = new GameObject("CoinSign", deco);
         var signAt = new Vector3(0, 3.3f, 6.2f);
         sign.transform.position = signAt;
-        var rod = Shapes.Create("Rod", Primitives.Cylinder(8), Chrome, deco);
+        var rod = Shapes.Create("Rod", Primitives.Cylinder(8), Palette.Chrome, deco);
         rod.transform.position = new Vector3(0, (signAt.Y + WallHeight) / 2f + 0.3f, signAt.Z);
         rod.transform.localScale = new Vector3(0.04f, WallHeight - signAt.Y, 0.04f);
         var board = new MeshBuilder();
         var disc = Primitives.Cylinder(28);
         var face = VectorMath.Euler(90f, 0, 0);
         board.Add(disc, Vector3.Zero, face, new Vector3(1.2f, 0.1f, 1.2f), Color.white);
-        board.Add(Primitives.Torus(0.6f, 0.05f, 32, 8), Vector3.Zero, face, Vector3.One, FactoryPalette.HairPin);
-        board.Add(disc, Vector3.Zero, face, new Vector3(0.78f, 0.16f, 0.78f), FactoryPalette.Coin);
+        board.Add(Primitives.Torus(0.6f, 0.05f, 32, 8), Vector3.Zero, face, Vector3.One, Palette.HairPin);
+        board.Add(disc, Vector3.Zero, face, new Vector3(0.78f, 0.16f, 0.78f), Palette.Coin);
         board.Add(Primitives.Torus(0.3f, 0.035f, 28, 6), new Vector3(0, 0, -0.08f), face, Vector3.One, Color.Hex("#E09A1F"));
         board.Add(Primitives.Torus(0.3f, 0.035f, 28, 6), new Vector3(0, 0, 0.08f), face, Vector3.One, Color.Hex("#E09A1F"));
         // A star in the middle of the coin on both faces.
@@ -336,7 +328,7 @@ public static class HallContent
         spawner.areaMax = new Vector3(3.6f, 0.6f, 0.3f);
         spawner.riseHeight = WallHeight - 0.4f;
         spawner.maxBalloons = 8;
-        spawner.colors = [FactoryPalette.Hanger, FactoryPalette.PaperClip, FactoryPalette.HairPin, Rope, FactoryPalette.Star];
+        spawner.colors = [Palette.Hanger, Palette.PaperClip, Palette.HairPin, Palette.Rope, Palette.Star];
     }
 
     static void Lamp(Transform parent, Vector3 at, float delay)
@@ -345,7 +337,7 @@ public static class HallContent
         lamp.transform.position = at;
         var b = new MeshBuilder();
         b.Add(Primitives.Cylinder(6), new Vector3(0, (WallHeight - at.Y) / 2f + 0.15f, 0), Quaternion.Identity, new Vector3(0.02f, WallHeight - at.Y, 0.02f), Color.Hex("#3B3B46"));
-        b.Add(Primitives.Cone(18), new Vector3(0, 0.12f, 0), Quaternion.Identity, new Vector3(0.6f, 0.32f, 0.6f), FactoryPalette.Hanger);
+        b.Add(Primitives.Cone(18), new Vector3(0, 0.12f, 0), Quaternion.Identity, new Vector3(0.6f, 0.32f, 0.6f), Palette.Hanger);
         b.Add(Primitives.Cylinder(18), new Vector3(0, -0.02f, 0), Quaternion.Identity, new Vector3(0.6f, 0.03f, 0.6f), Color.Hex("#178A80"));
         Shapes.Create("Shade", b.ToMesh("LampShade"), Color.white, lamp.transform);
         var bulb = Shapes.Create("Bulb", Primitives.Sphere(14, 8), Color.Hex("#FFF4D6"), lamp.transform);
@@ -361,10 +353,10 @@ public static class HallContent
     static void Plant(Transform parent, Vector3 at, float size)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Cylinder(14), new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(0.42f, 0.4f, 0.42f), Terracotta);
+        b.Add(Primitives.Cylinder(14), new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(0.42f, 0.4f, 0.42f), Palette.Terracotta);
         b.Add(Primitives.Cylinder(14), new Vector3(0, 0.41f, 0), Quaternion.Identity, new Vector3(0.48f, 0.06f, 0.48f), Color.Hex("#C06E3F"));
         var leaf = Primitives.Sphere(10, 7);
-        b.Add(leaf, new Vector3(0, 0.72f, 0), Quaternion.Identity, new Vector3(0.5f, 0.55f, 0.5f), Leaf);
+        b.Add(leaf, new Vector3(0, 0.72f, 0), Quaternion.Identity, new Vector3(0.5f, 0.55f, 0.5f), Palette.Leaf);
         b.Add(leaf, new Vector3(-0.13f, 0.95f, 0.05f), Quaternion.Identity, new Vector3(0.34f), Color.Hex("#5CC47A"));
         b.Add(leaf, new Vector3(0.12f, 1.02f, -0.04f), Quaternion.Identity, new Vector3(0.3f), Color.Hex("#3E9C5B"));
         var plant = Shapes.Create("Plant", b.ToMesh("Plant"), Color.white, parent);
@@ -415,7 +407,7 @@ public static class HallContent
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
-        camera.backgroundColor = Color.Hex("#F6F1E7");
+        camera.backgroundColor = Palette.Wall;
         camera.fieldOfView = 60f;
         go.transform.position = FactoryLayout.DeskCameraPosition;
         go.transform.LookAt(FactoryLayout.DeskCameraLookAt);

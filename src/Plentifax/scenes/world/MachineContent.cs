@@ -62,7 +62,7 @@ public static class MachineContent
 
     public static MachineController BuildMachine(ProductType product, int index, Transform parent, bool isUnlockedAtStartup)
     {
-        var accent = FactoryPalette.Of(product);
+        var accent = Palette.Of(product);
         var rootGo = new GameObject(product + "Machine", parent);
         rootGo.transform.localPosition = FactoryLayout.MachineSlot(index);
         var machine = rootGo.AddComponent<MachineController>();
@@ -144,9 +144,9 @@ public static class MachineContent
     static void BuildTools(Shop s)
     {
         var w = s.windows;
-        var dark = MachinePalette.DarkSteel;
-        var steel = MachinePalette.Steel;
-        var tool = MachinePalette.Dark(s.accent, 0.25f);
+        var dark = Palette.DarkSteel;
+        var steel = Palette.Steel;
+        var tool = Palette.Dark(s.accent, 0.25f);
         switch (s.product)
         {
             case ProductType.Hanger:
@@ -189,7 +189,7 @@ public static class MachineContent
                     rt.Rotation(w[1].from, Vector3.Zero).Rotation(w[1].to, new Vector3(0, 0, -540f)).Rotation(w[2].from, new Vector3(0, 0, -540f));
                     StageKey(s, Lerp(w[1], 0.4f), 4);
                     StageKey(s, Lerp(w[1], 0.8f), 5);
-                    var brush = s.Tool("TipBrush", ModelKit.CylinderX(0.09f, 0.05f, 10), MachinePalette.Light(s.accent), Above(-0.3f, 0f, 0.14f));
+                    var brush = s.Tool("TipBrush", ModelKit.CylinderX(0.09f, 0.05f, 10), Palette.Light(s.accent), Above(-0.3f, 0f, 0.14f));
                     Spin(s.Track(brush), 0f, w[2], 1, 0, 0, 720f);
                     StageKey(s, Lerp(w[2], 0.7f), 6);
                     break;
@@ -205,7 +205,7 @@ public static class MachineContent
                     s.piece.Position(0f, s.pieceStart).Position(w[0].from, s.pieceStart).Position(w[0].to, workPoint);
                     var hammer = s.Tool("Header", ModelKit.Rounded(0.18f, 0.45f, 0.18f, 0.03f), dark, Above(-0.21f, 0f, 0.7f));
                     Stroke(s, s.Track(hammer), w[1], Above(-0.21f, 0f, 0.7f), Above(-0.21f, 0f, 0.28f), stageAtBottom: 1);
-                    var grinder = s.Tool("Grinder", ModelKit.CylinderZ(0.13f, 0.05f, 14), MachinePalette.Light(s.accent, 0.5f), Above(0.2f, 0f, 0.16f));
+                    var grinder = s.Tool("Grinder", ModelKit.CylinderZ(0.13f, 0.05f, 14), Palette.Light(s.accent, 0.5f), Above(0.2f, 0f, 0.16f));
                     Spin(s.Track(grinder), 0f, w[2], 0, 0, 1, -1080f);
                     StageKey(s, Lerp(w[2], 0.7f), 2);
                     var blade = s.Tool("Cutter", ModelKit.Box(0.04f, 0.42f, 0.3f), steel, Above(0.25f, 0f, 0.62f));
@@ -251,8 +251,8 @@ public static class MachineContent
 
     static void Rollers(Shop s, (float from, float to) window)
     {
-        var top = s.Tool("FeedRollerTop", ModelKit.CylinderZ(0.07f, 0.26f), MachinePalette.Rubber, new Vector3(-1.2f, workPoint.Y + 0.09f, workPoint.Z));
-        var bottom = s.Tool("FeedRollerBottom", ModelKit.CylinderZ(0.07f, 0.26f), MachinePalette.Rubber, new Vector3(-1.2f, workPoint.Y - 0.06f, workPoint.Z));
+        var top = s.Tool("FeedRollerTop", ModelKit.CylinderZ(0.07f, 0.26f), Palette.Rubber, new Vector3(-1.2f, workPoint.Y + 0.09f, workPoint.Z));
+        var bottom = s.Tool("FeedRollerBottom", ModelKit.CylinderZ(0.07f, 0.26f), Palette.Rubber, new Vector3(-1.2f, workPoint.Y - 0.06f, workPoint.Z));
         Spin(s.Track(top), 0f, window, 0, 0, 1, -720f);
         Spin(s.Track(bottom), 0f, window, 0, 0, 1, 720f);
     }
@@ -261,14 +261,14 @@ public static class MachineContent
     static GameObject Turret(Shop s, string name, float radius, int pins)
     {
         var head = ModelKit.Node(name, s.tools, Above(0f, 0f, 0.3f));
-        ModelKit.Part("Plate", Primitives.Cylinder(16, radius, 0.07f), MachinePalette.DarkSteel, head.transform, Vector3.Zero);
-        ModelKit.Part("Cap", Primitives.Cylinder(12, radius * 0.45f, 0.06f), MachinePalette.Dark(s.accent, 0.2f), head.transform, new Vector3(0, 0.06f, 0));
-        ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.04f, 0.7f), MachinePalette.Steel, head.transform, new Vector3(0, 0.38f, 0));
+        ModelKit.Part("Plate", Primitives.Cylinder(16, radius, 0.07f), Palette.DarkSteel, head.transform, Vector3.Zero);
+        ModelKit.Part("Cap", Primitives.Cylinder(12, radius * 0.45f, 0.06f), Palette.Dark(s.accent, 0.2f), head.transform, new Vector3(0, 0.06f, 0));
+        ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.04f, 0.7f), Palette.Steel, head.transform, new Vector3(0, 0.38f, 0));
         for (int i = 0; i < pins; i++)
         {
             float a = i * MathF.Tau / pins;
             var at = new Vector3(MathF.Cos(a) * radius * 0.7f, -0.15f, MathF.Sin(a) * radius * 0.7f);
-            ModelKit.Part("Pin", Primitives.Cylinder(8, 0.022f, 0.24f), MachinePalette.Steel, head.transform, at);
+            ModelKit.Part("Pin", Primitives.Cylinder(8, 0.022f, 0.24f), Palette.Steel, head.transform, at);
         }
         return head;
     }
@@ -302,8 +302,8 @@ public static class MachineContent
     static Mesh StarDie(Color accent)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.RoundedBox(new Vector3(0.46f, 0.34f, 0.46f), 0.04f, 2), new Vector3(0, 0.08f, 0), MachinePalette.Dark(accent, 0.25f));
-        b.Add(ProductModels.Of(ProductType.Star), Matrix4x4.CreateScale(1.05f, 1.6f, 1.05f) * Matrix4x4.CreateTranslation(0, -0.13f, 0), MachinePalette.Steel);
+        b.Add(Primitives.RoundedBox(new Vector3(0.46f, 0.34f, 0.46f), 0.04f, 2), new Vector3(0, 0.08f, 0), Palette.Dark(accent, 0.25f));
+        b.Add(ProductModels.Of(ProductType.Star), Matrix4x4.CreateScale(1.05f, 1.6f, 1.05f) * Matrix4x4.CreateTranslation(0, -0.13f, 0), Palette.Steel);
         return b.ToMesh("StarDie");
     }
 
@@ -324,7 +324,7 @@ public static class MachineContent
 
     static void BuildMat(Transform root)
     {
-        var mat = ModelKit.Part("Mat", ModelKit.Box(6.0f, 0.04f, 5.0f), MachinePalette.Mat, root, new Vector3(0.9f, 0.0f, -0.4f));
+        var mat = ModelKit.Part("Mat", ModelKit.Box(6.0f, 0.04f, 5.0f), Palette.Mat, root, new Vector3(0.9f, 0.0f, -0.4f));
         Solid(mat).friction = 0.8f;
     }
 
@@ -344,16 +344,16 @@ public static class MachineContent
         s.body = body.transform;
         s.machine.body = body;
         var t = body.transform;
-        ModelKit.Part("Plinth", ModelKit.Rounded(2.5f, 0.4f, 1.9f, 0.06f), MachinePalette.DarkSteel, t, new Vector3(-0.3f, 0.2f, 0.3f), shadow: 1.6f);
+        ModelKit.Part("Plinth", ModelKit.Rounded(2.5f, 0.4f, 1.9f, 0.06f), Palette.DarkSteel, t, new Vector3(-0.3f, 0.2f, 0.3f), shadow: 1.6f);
         ModelKit.Part("Cabinet", ModelKit.Rounded(2.3f, 0.9f, 1.7f, 0.05f), accent, t, new Vector3(-0.3f, 0.85f, 0.3f));
-        ModelKit.Part("Stripe", ModelKit.Box(2.32f, 0.08f, 1.72f), MachinePalette.Light(accent, 0.55f), t, new Vector3(-0.3f, 0.55f, 0.3f));
-        ModelKit.Part("Bed", ModelKit.Box(2.2f, 0.03f, 0.95f), MachinePalette.Steel, t, new Vector3(-0.3f, 1.31f, -0.12f));
+        ModelKit.Part("Stripe", ModelKit.Box(2.32f, 0.08f, 1.72f), Palette.Light(accent, 0.55f), t, new Vector3(-0.3f, 0.55f, 0.3f));
+        ModelKit.Part("Bed", ModelKit.Box(2.2f, 0.03f, 0.95f), Palette.Steel, t, new Vector3(-0.3f, 1.31f, -0.12f));
         ModelKit.Part("BackWall", ModelKit.Rounded(2.3f, 1.1f, 0.5f, 0.05f), accent, t, new Vector3(-0.3f, 1.85f, 0.95f));
-        ModelKit.Part("Canopy", ModelKit.Rounded(2.4f, 0.3f, 1.9f, 0.06f), MachinePalette.Dark(accent, 0.18f), t, new Vector3(-0.3f, 2.45f, 0.25f));
-        ModelKit.Part("Trim", ModelKit.Box(2.42f, 0.05f, 0.05f), MachinePalette.Light(accent, 0.6f), t, new Vector3(-0.3f, 2.32f, -0.69f));
-        ModelKit.Part("PillarLeft", ModelKit.Box(0.18f, 1.0f, 0.18f), MachinePalette.DarkSteel, t, new Vector3(-1.38f, 1.8f, -0.55f));
-        ModelKit.Part("PillarRight", ModelKit.Box(0.18f, 1.0f, 0.18f), MachinePalette.DarkSteel, t, new Vector3(0.78f, 1.8f, 0.5f));
-        ModelKit.Part("Lip", ModelKit.Box(0.7f, 0.03f, 0.16f), MachinePalette.Steel, t, new Vector3(0.1f, 1.29f, -0.66f), new Vector3(-18, 0, 0));
+        ModelKit.Part("Canopy", ModelKit.Rounded(2.4f, 0.3f, 1.9f, 0.06f), Palette.Dark(accent, 0.18f), t, new Vector3(-0.3f, 2.45f, 0.25f));
+        ModelKit.Part("Trim", ModelKit.Box(2.42f, 0.05f, 0.05f), Palette.Light(accent, 0.6f), t, new Vector3(-0.3f, 2.32f, -0.69f));
+        ModelKit.Part("PillarLeft", ModelKit.Box(0.18f, 1.0f, 0.18f), Palette.DarkSteel, t, new Vector3(-1.38f, 1.8f, -0.55f));
+        ModelKit.Part("PillarRight", ModelKit.Box(0.18f, 1.0f, 0.18f), Palette.DarkSteel, t, new Vector3(0.78f, 1.8f, 0.5f));
+        ModelKit.Part("Lip", ModelKit.Box(0.7f, 0.03f, 0.16f), Palette.Steel, t, new Vector3(0.1f, 1.29f, -0.66f), new Vector3(-18, 0, 0));
         // Rained products that land on the machine rest on it.
         var block = ModelKit.Node("Solid", t, Vector3.Zero);
         var solid = block.AddComponent<BoxCollider>();
@@ -361,10 +361,10 @@ public static class MachineContent
         solid.size = new Vector3(2.4f, 1.32f, 1.8f);
         // A sign on the roof with the product the machine makes, so it reads from across the hall.
         var sign = ModelKit.Node("Sign", t, new Vector3(-0.3f, 2.98f, -0.15f)).transform;
-        ModelKit.Part("Board", ModelKit.Rounded(1.5f, 0.66f, 0.08f, 0.04f), MachinePalette.Panel, sign, Vector3.Zero);
-        ModelKit.Part("Edge", ModelKit.Rounded(1.58f, 0.74f, 0.06f, 0.05f), MachinePalette.Dark(accent, 0.18f), sign, new Vector3(0, 0, 0.02f));
+        ModelKit.Part("Board", ModelKit.Rounded(1.5f, 0.66f, 0.08f, 0.04f), Palette.Panel, sign, Vector3.Zero);
+        ModelKit.Part("Edge", ModelKit.Rounded(1.58f, 0.74f, 0.06f, 0.05f), Palette.Dark(accent, 0.18f), sign, new Vector3(0, 0, 0.02f));
         foreach (float x in new[] { -0.5f, 0.5f })
-            ModelKit.Part("Post", Primitives.Cylinder(8, 0.03f, 0.3f), MachinePalette.DarkSteel, sign, new Vector3(x, -0.46f, 0.02f));
+            ModelKit.Part("Post", Primitives.Cylinder(8, 0.03f, 0.3f), Palette.DarkSteel, sign, new Vector3(x, -0.46f, 0.02f));
         ModelKit.Part("Emblem", Emblem(s.product, 1.2f, 0.46f), accent, sign, new Vector3(0, 0, -0.1f));
         s.tools = ModelKit.Node("Tools", t, Vector3.Zero).transform;
     }
@@ -373,16 +373,16 @@ public static class MachineContent
     {
         var wire = ModelKit.Node("Wire", s.body, Vector3.Zero);
         s.machine.wire = wire;
-        var coil = MachinePalette.Light(s.accent, 0.45f);
+        var coil = Palette.Light(s.accent, 0.45f);
         var spool = ModelKit.Node("Spool", wire.transform, new Vector3(-1.3f, 1.75f, 0.35f));
-        ModelKit.Part("Reel", ModelKit.CylinderZ(0.06f, 0.34f), MachinePalette.DarkSteel, spool.transform, Vector3.Zero);
+        ModelKit.Part("Reel", ModelKit.CylinderZ(0.06f, 0.34f), Palette.DarkSteel, spool.transform, Vector3.Zero);
         ModelKit.Part("Coil", Primitives.Torus(0.15f, 0.08f, 16, 8), coil, spool.transform, Vector3.Zero, new Vector3(90, 0, 0));
         spool.AddComponent<AutoRotator>().rotationSpeed = new Vector3(0, 0, -40f);
         spool.GetComponent<AutoRotator>()!.isLocal = true;
         ModelKit.Part("Strand", ModelKit.Tube([new Vector3(-1.3f, 1.6f, 0.35f), new Vector3(-1.42f, 1.34f, -0.25f)], 0.014f), coil, wire.transform, Vector3.Zero);
 
         var stages = ProductModels.Stages(s.product);
-        var piece = Shapes.Create("Piece", stages[0], MachinePalette.Light(s.accent, 0.3f), wire.transform);
+        var piece = Shapes.Create("Piece", stages[0], Palette.Light(s.accent, 0.3f), wire.transform);
         piece.transform.localPosition = workPoint;
         var filter = piece.GetComponent<MeshFilter>()!;
         s.machine.wireMesh = piece.GetComponent<MeshRenderer>();
@@ -406,10 +406,10 @@ public static class MachineContent
     static void BuildConsole(Shop s, Control[] kinds)
     {
         var console = ModelKit.Node("Console", s.unlocked, consoleAt).transform;
-        Solid(ModelKit.Part("Desk", ModelKit.Rounded(1.9f, 0.84f, 0.62f, 0.05f), MachinePalette.Panel, console, new Vector3(0, 0.42f, 0), shadow: 1.0f));
-        ModelKit.Part("Kick", ModelKit.Box(1.92f, 0.1f, 0.64f), MachinePalette.Dark(s.accent, 0.2f), console, new Vector3(0, 0.05f, 0));
-        ModelKit.Part("Top", ModelKit.Rounded(1.98f, 0.07f, 0.7f, 0.02f), MachinePalette.Dark(s.accent, 0.1f), console, new Vector3(0, 0.88f, -0.01f));
-        ModelKit.Part("Face", ModelKit.Box(1.7f, 0.5f, 0.02f), MachinePalette.Light(s.accent, 0.7f), console, new Vector3(0, 0.45f, -0.315f));
+        Solid(ModelKit.Part("Desk", ModelKit.Rounded(1.9f, 0.84f, 0.62f, 0.05f), Palette.Panel, console, new Vector3(0, 0.42f, 0), shadow: 1.0f));
+        ModelKit.Part("Kick", ModelKit.Box(1.92f, 0.1f, 0.64f), Palette.Dark(s.accent, 0.2f), console, new Vector3(0, 0.05f, 0));
+        ModelKit.Part("Top", ModelKit.Rounded(1.98f, 0.07f, 0.7f, 0.02f), Palette.Dark(s.accent, 0.1f), console, new Vector3(0, 0.88f, -0.01f));
+        ModelKit.Part("Face", ModelKit.Box(1.7f, 0.5f, 0.02f), Palette.Light(s.accent, 0.7f), console, new Vector3(0, 0.45f, -0.315f));
 
         float[] slots = kinds.Length switch
         {
@@ -437,20 +437,20 @@ public static class MachineContent
         bool horizontal = direction == ConsoleArmDirection.Horizontal;
         var go = ModelKit.Node(name, console, at);
         var t = go.transform;
-        ModelKit.Part("Base", ModelKit.Rounded(0.2f, 0.07f, 0.2f, 0.02f), MachinePalette.DarkSteel, t, new Vector3(0, 0.035f, 0));
-        ModelKit.Part("Slot", ModelKit.Box(horizontal ? 0.42f : 0.05f, 0.012f, horizontal ? 0.05f : 0.5f), MachinePalette.Rubber, t, new Vector3(0, 0.004f, 0));
+        ModelKit.Part("Base", ModelKit.Rounded(0.2f, 0.07f, 0.2f, 0.02f), Palette.DarkSteel, t, new Vector3(0, 0.035f, 0));
+        ModelKit.Part("Slot", ModelKit.Box(horizontal ? 0.42f : 0.05f, 0.012f, horizontal ? 0.05f : 0.5f), Palette.Rubber, t, new Vector3(0, 0.004f, 0));
         // The pivot turns the lever's swing so that its progress runs the way the finger goes:
         // to the right on screen for a horizontal lever, up (away) for a vertical one.
         var pivot = ModelKit.Node("Pivot", t, new Vector3(0, 0.06f, 0), horizontal ? new Vector3(0, 180, 0) : new Vector3(0, 90, 0));
         float min = horizontal ? -28f : -50f, max = horizontal ? 28f : 25f;
         var arm = ModelKit.Node("Arm", pivot.transform, Vector3.Zero, new Vector3(0, 0, min));
-        ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.03f, 0.42f), MachinePalette.Steel, arm.transform, new Vector3(0, 0.21f, 0));
-        ModelKit.Part("Knob", Primitives.Sphere(14, 8, 0.09f), MachinePalette.Knob, arm.transform, new Vector3(0, 0.44f, 0));
+        ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.03f, 0.42f), Palette.Steel, arm.transform, new Vector3(0, 0.21f, 0));
+        ModelKit.Part("Knob", Primitives.Sphere(14, 8, 0.09f), Palette.Knob, arm.transform, new Vector3(0, 0.44f, 0));
 
         var highlight = ModelKit.Node(ConsoleInteractable.highlightName, t, Vector3.Zero);
-        var ring = Shapes.Create("Ring", Primitives.Torus(0.15f, 0.018f, 20, 6), ModelKit.Glowing(MachinePalette.Hint), highlight.transform);
+        var ring = Shapes.Create("Ring", Primitives.Torus(0.15f, 0.018f, 20, 6), ModelKit.Glowing(Palette.Highlight), highlight.transform);
         ring.transform.localPosition = new Vector3(0, 0.012f, 0);
-        var arrow = Shapes.Create("Arrow", ModelKit.Arrow(0.3f, 0.075f), ModelKit.Glowing(MachinePalette.Hint, 0.6f), highlight.transform);
+        var arrow = Shapes.Create("Arrow", ModelKit.Arrow(0.3f, 0.075f), ModelKit.Glowing(Palette.Highlight, 0.6f), highlight.transform);
         arrow.transform.localPosition = horizontal ? new Vector3(-0.12f, 0.012f, -0.22f) : new Vector3(0.2f, 0.012f, -0.12f);
         arrow.transform.localEulerAngles = horizontal ? new Vector3(0, 90, 0) : Vector3.Zero;
         var pulse = arrow.AddComponent<HarmonicScale>();
@@ -476,23 +476,23 @@ public static class MachineContent
         // screen turns the wheel forward; the axle tilts the wheel's face up toward the close-up.
         var go = ModelKit.Node(name, console, at, new Vector3(0, 90, 0));
         var t = go.transform;
-        ModelKit.Part("Post", Primitives.Cylinder(10, 0.05f, 0.2f), MachinePalette.DarkSteel, t, new Vector3(0, 0.1f, 0));
+        ModelKit.Part("Post", Primitives.Cylinder(10, 0.05f, 0.2f), Palette.DarkSteel, t, new Vector3(0, 0.1f, 0));
         var axle = ModelKit.Node("Axle", t, new Vector3(0, 0.22f, 0));
         axle.transform.rotation = t.parent!.rotation * VectorMath.Euler(-60f, 0f, 0f);
         var spinner = ModelKit.Node("Spinner", axle.transform, Vector3.Zero);
         var s = spinner.transform;
-        ModelKit.Part("Rim", Primitives.Torus(0.23f, 0.03f, 24, 8), MachinePalette.Dark(accent, 0.15f), s, Vector3.Zero);
-        ModelKit.Part("Hub", Primitives.Cylinder(12, 0.06f, 0.08f), MachinePalette.DarkSteel, s, Vector3.Zero);
+        ModelKit.Part("Rim", Primitives.Torus(0.23f, 0.03f, 24, 8), Palette.Dark(accent, 0.15f), s, Vector3.Zero);
+        ModelKit.Part("Hub", Primitives.Cylinder(12, 0.06f, 0.08f), Palette.DarkSteel, s, Vector3.Zero);
         for (int i = 0; i < 3; i++)
-            ModelKit.Part("Spoke", ModelKit.Box(0.44f, 0.03f, 0.04f), MachinePalette.Steel, s, Vector3.Zero, new Vector3(0, i * 60f, 0));
-        ModelKit.Part("Grip", Primitives.Cylinder(8, 0.025f, 0.1f), MachinePalette.Steel, s, new Vector3(0.23f, 0.06f, 0));
-        ModelKit.Part("Knob", Primitives.Sphere(12, 6, 0.06f), MachinePalette.Knob, s, new Vector3(0.23f, 0.12f, 0));
+            ModelKit.Part("Spoke", ModelKit.Box(0.44f, 0.03f, 0.04f), Palette.Steel, s, Vector3.Zero, new Vector3(0, i * 60f, 0));
+        ModelKit.Part("Grip", Primitives.Cylinder(8, 0.025f, 0.1f), Palette.Steel, s, new Vector3(0.23f, 0.06f, 0));
+        ModelKit.Part("Knob", Primitives.Sphere(12, 6, 0.06f), Palette.Knob, s, new Vector3(0.23f, 0.12f, 0));
 
         // The highlight is the control's own child; it lies in the wheel's plane, just behind the rim.
         var highlight = ModelKit.Node(ConsoleInteractable.highlightName, t, new Vector3(0, 0.22f, 0));
         highlight.transform.rotation = axle.transform.rotation;
         highlight.transform.position -= highlight.transform.up * 0.02f;
-        var arrow = Shapes.Create("Arrow", ModelKit.CurvedArrow(0.31f, 0.06f), ModelKit.Glowing(MachinePalette.Hint, 0.6f), highlight.transform);
+        var arrow = Shapes.Create("Arrow", ModelKit.CurvedArrow(0.31f, 0.06f), ModelKit.Glowing(Palette.Highlight, 0.6f), highlight.transform);
         arrow.transform.localEulerAngles = new Vector3(0, 90, 0);
         var pulse = arrow.AddComponent<HarmonicScale>();
         pulse.to = new Vector3(1.08f, 1f, 1.08f);
@@ -516,17 +516,17 @@ public static class MachineContent
         // A column on the bay's left pillar, filling from the bottom: it stays in sight in the
         // close-up and from the workshop, and nothing on the belt ever hides it.
         var bar = ModelKit.Node("ComboBar", s.body, new Vector3(-1.38f, 1.36f, -0.68f));
-        ModelKit.Part("Frame", ModelKit.Rounded(0.34f, 0.96f, 0.05f, 0.03f), MachinePalette.DarkSteel, bar.transform, new Vector3(0, 0.46f, 0.02f));
+        ModelKit.Part("Frame", ModelKit.Rounded(0.34f, 0.96f, 0.05f, 0.03f), Palette.DarkSteel, bar.transform, new Vector3(0, 0.46f, 0.02f));
         var combo = bar.AddComponent<ComboBarController>();
         const int count = 5;
         var parts = new GameObject[count];
         for (int i = 0; i < count; i++)
         {
             // Segments warm from the product's colour to the fever's orange as the bar fills.
-            var color = Color.Lerp(MachinePalette.Light(s.accent, 0.2f), MachinePalette.Fever, i / (float)(count - 1));
+            var color = Color.Lerp(Palette.Light(s.accent, 0.2f), Palette.Fever, i / (float)(count - 1));
             float y = 0.05f + i * 0.18f;
             // An empty socket shows where each segment will fill.
-            ModelKit.Part("Socket", ModelKit.Rounded(0.26f, 0.15f, 0.02f, 0.01f), MachinePalette.Rubber, bar.transform, new Vector3(0, y + 0.075f, -0.006f));
+            ModelKit.Part("Socket", ModelKit.Rounded(0.26f, 0.15f, 0.02f, 0.01f), Palette.Rubber, bar.transform, new Vector3(0, y + 0.075f, -0.006f));
             var segment = ModelKit.Node("Segment" + (i + 1), bar.transform, new Vector3(0, y, -0.03f));
             var fill = Shapes.Create("Fill", ModelKit.Rounded(0.25f, 0.15f, 0.05f, 0.015f), ModelKit.Glowing(color, 0.35f), segment.transform);
             fill.transform.localPosition = new Vector3(0, 0.075f, 0);
@@ -544,14 +544,14 @@ public static class MachineContent
         float half = beltLength / 2f;
         foreach (float z in new[] { -0.38f, 0.38f })
         {
-            ModelKit.Part("Rail", ModelKit.Box(beltLength + 0.1f, 0.1f, 0.05f), MachinePalette.Dark(s.accent, 0.2f), t, new Vector3(0, beltTop + 0.02f, z));
+            ModelKit.Part("Rail", ModelKit.Box(beltLength + 0.1f, 0.1f, 0.05f), Palette.Dark(s.accent, 0.2f), t, new Vector3(0, beltTop + 0.02f, z));
             foreach (float x in new[] { -half + 0.1f, 0f, half - 0.1f })
-                ModelKit.Part("Leg", ModelKit.Box(0.06f, beltTop - 0.05f, 0.06f), MachinePalette.DarkSteel, t, new Vector3(x, (beltTop - 0.05f) / 2f, z));
+                ModelKit.Part("Leg", ModelKit.Box(0.06f, beltTop - 0.05f, 0.06f), Palette.DarkSteel, t, new Vector3(x, (beltTop - 0.05f) / 2f, z));
         }
         int rollers = (int)(beltLength / 0.3f);
         for (int i = 0; i <= rollers; i++)
-            ModelKit.Part("Roller", ModelKit.CylinderZ(0.035f, 0.72f, 10), MachinePalette.Steel, t, new Vector3(-half + i * beltLength / rollers, beltTop - 0.07f, 0));
-        var belt = ModelKit.Part("Belt", ModelKit.Box(beltLength, 0.05f, 0.7f), MachinePalette.Rubber, t, new Vector3(0, beltTop - 0.025f, 0), shadow: 1.2f);
+            ModelKit.Part("Roller", ModelKit.CylinderZ(0.035f, 0.72f, 10), Palette.Steel, t, new Vector3(-half + i * beltLength / rollers, beltTop - 0.07f, 0));
+        var belt = ModelKit.Part("Belt", ModelKit.Box(beltLength, 0.05f, 0.7f), Palette.Rubber, t, new Vector3(0, beltTop - 0.025f, 0), shadow: 1.2f);
         belt.tag = ConveyorController.conveyorGroundTag;
         Solid(belt).friction = 0.6f;
 
@@ -573,24 +573,24 @@ public static class MachineContent
         var slats = new List<Transform>();
         int count = (int)(beltLength / 0.4f);
         for (int i = 0; i < count; i++)
-            slats.Add(ModelKit.Part("Slat", ModelKit.Box(0.05f, 0.012f, 0.66f), MachinePalette.Light(MachinePalette.Rubber, 0.25f), t,
+            slats.Add(ModelKit.Part("Slat", ModelKit.Box(0.05f, 0.012f, 0.66f), Palette.Light(Palette.Rubber, 0.25f), t,
                 new Vector3(-half + (i + 0.5f) * beltLength / count, beltTop + 0.004f, 0)).transform);
         scroller.slats = slats.ToArray();
 
         // The crate at the end of the belt, where products pile up until they are taken away.
         var crate = ModelKit.Node("Crate", t, new Vector3(half + 0.5f, 0, 0)).transform;
-        Solid(ModelKit.Part("Bottom", ModelKit.Box(1.0f, 0.06f, 0.9f), MachinePalette.Dark(MachinePalette.Crate, 0.2f), crate, new Vector3(0, 0.05f, 0), shadow: 0.7f));
+        Solid(ModelKit.Part("Bottom", ModelKit.Box(1.0f, 0.06f, 0.9f), Palette.Dark(Palette.Crate, 0.2f), crate, new Vector3(0, 0.05f, 0), shadow: 0.7f));
         // Only the bottom is solid: products are packed at the mouth, and a gift box drops straight
         // down from the belt's end onto the bottom, so the walls never meet anything.
-        ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(0.47f, 0.32f, 0));
-        ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.6f, 0.9f), MachinePalette.Crate, crate, new Vector3(-0.47f, 0.32f, 0));
-        ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, -0.42f));
-        ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.55f, 0.06f), MachinePalette.Crate, crate, new Vector3(0, 0.3f, 0.42f));
+        ModelKit.Part("WallFar", ModelKit.Box(0.06f, 0.6f, 0.9f), Palette.Crate, crate, new Vector3(0.47f, 0.32f, 0));
+        ModelKit.Part("WallNear", ModelKit.Box(0.06f, 0.6f, 0.9f), Palette.Crate, crate, new Vector3(-0.47f, 0.32f, 0));
+        ModelKit.Part("WallFront", ModelKit.Box(1.0f, 0.55f, 0.06f), Palette.Crate, crate, new Vector3(0, 0.3f, -0.42f));
+        ModelKit.Part("WallBack", ModelKit.Box(1.0f, 0.55f, 0.06f), Palette.Crate, crate, new Vector3(0, 0.3f, 0.42f));
         // What the crate holds: a heap that rises with its count, a few products lying on top.
         var heap = ModelKit.Node("Heap", crate, new Vector3(0, 0.08f, 0));
-        var heapColor = MachinePalette.Light(s.accent, 0.3f);
+        var heapColor = Palette.Light(s.accent, 0.3f);
         ModelKit.Part("Mound", new MeshBuilder().Add(Primitives.Sphere(12, 6, 0.5f), Matrix4x4.CreateScale(0.86f, 0.9f, 0.76f)).ToMesh("Mound"),
-            MachinePalette.Dark(heapColor, 0.15f), heap.transform, Vector3.Zero);
+            Palette.Dark(heapColor, 0.15f), heap.transform, Vector3.Zero);
         var productMesh = ProductModels.Of(s.product);
         for (int i = 0; i < 3; i++)
             ModelKit.Part("OnTop", productMesh, heapColor, heap.transform, new Vector3(-0.22f + i * 0.22f, 0.43f, (i - 1) * 0.12f), new Vector3(i * 9f - 9f, i * 70f + 20f, 0));
@@ -624,7 +624,7 @@ public static class MachineContent
     {
         var product = s.product;
         var mesh = ProductModels.Of(product);
-        var material = Material.Colored(MachinePalette.Light(s.accent, 0.3f), product.ToString());
+        var material = Material.Colored(Palette.Light(s.accent, 0.3f), product.ToString());
         var size = ProductModels.ColliderSize(product);
         var bounds = mesh.bounds;
         var prefab = new Prefab(product + "Product", parent =>
@@ -657,8 +657,8 @@ public static class MachineContent
 
     static Prefab GiftBox(Color accent)
     {
-        var paper = Material.Colored(MachinePalette.Knob, "GiftPaper");
-        var ribbon = ModelKit.Glowing(MachinePalette.Light(accent, 0.2f), 0.25f);
+        var paper = Material.Colored(Palette.Knob, "GiftPaper");
+        var ribbon = ModelKit.Glowing(Palette.Light(accent, 0.2f), 0.25f);
         var boxMesh = ModelKit.Rounded(0.34f, 0.3f, 0.34f, 0.03f);
         var bandX = ModelKit.Box(0.36f, 0.31f, 0.07f);
         var bandZ = ModelKit.Box(0.07f, 0.31f, 0.36f);
@@ -713,16 +713,16 @@ public static class MachineContent
     {
         // Combo mode: a beacon turns on the roof, the canopy's edge glows, sparks fly from the bay.
         var beacon = ModelKit.Node("Beacon", s.body, new Vector3(-1.1f, 2.6f, -0.2f));
-        ModelKit.Part("Base", Primitives.Cylinder(12, 0.12f, 0.08f), MachinePalette.DarkSteel, beacon.transform, new Vector3(0, 0.04f, 0));
+        ModelKit.Part("Base", Primitives.Cylinder(12, 0.12f, 0.08f), Palette.DarkSteel, beacon.transform, new Vector3(0, 0.04f, 0));
         var dome = Shapes.Create("Dome", new MeshBuilder().Add(Primitives.Sphere(12, 6, 0.5f), Matrix4x4.CreateScale(0.2f, 0.24f, 0.2f)).ToMesh("Dome"),
-            ModelKit.Glowing(MachinePalette.Fever, 0.8f), beacon.transform);
+            ModelKit.Glowing(Palette.Fever, 0.8f), beacon.transform);
         dome.transform.localPosition = new Vector3(0, 0.14f, 0);
         var fins = ModelKit.Node("Fins", beacon.transform, new Vector3(0, 0.14f, 0));
         Shapes.Create("Fin", ModelKit.Box(0.3f, 0.05f, 0.02f), ModelKit.Glowing(Color.white, 0.9f), fins.transform);
         var spin = fins.AddComponent<AutoRotator>();
         spin.rotationSpeed = new Vector3(0, 360f, 0);
         spin.isLocal = true;
-        var glow = Shapes.Create("EdgeGlow", ModelKit.Box(2.44f, 0.06f, 0.06f), ModelKit.Glowing(MachinePalette.Fever, 0.9f), s.body);
+        var glow = Shapes.Create("EdgeGlow", ModelKit.Box(2.44f, 0.06f, 0.06f), ModelKit.Glowing(Palette.Fever, 0.9f), s.body);
         glow.transform.localPosition = new Vector3(-0.3f, 2.32f, -0.72f);
         beacon.SetActive(false);
         glow.SetActive(false);
@@ -735,7 +735,7 @@ public static class MachineContent
         sparks.startLifetime = new MinMaxFloat(0.35f, 0.7f);
         sparks.startSpeed = new MinMaxFloat(1.5f, 3f);
         sparks.startSize = new MinMaxFloat(0.04f, 0.08f);
-        sparks.startColor = new MinMaxColor(MachinePalette.Fever, MachinePalette.Hint);
+        sparks.startColor = new MinMaxColor(Palette.Fever, Palette.Highlight);
         sparks.gravityModifier = 0.5f;
         sparks.shapeAngle = 35f;
         sparks.shapeRadius = 0.15f;
@@ -759,7 +759,7 @@ public static class MachineContent
         confetti.startLifetime = new MinMaxFloat(0.9f, 1.4f);
         confetti.startSpeed = new MinMaxFloat(2f, 4f);
         confetti.startSize = new MinMaxFloat(0.06f, 0.1f);
-        confetti.startColor = new MinMaxColor(s.accent, FactoryPalette.Coin);
+        confetti.startColor = new MinMaxColor(s.accent, Palette.Coin);
         confetti.gravityModifier = 0.6f;
         confetti.simulationSpace = ParticleSimulationSpace.World;
         s.machine.unlockParticles = confetti;
@@ -785,22 +785,21 @@ public static class MachineContent
 
     static void BuildLocked(Shop s, Transform locked)
     {
-        var tarp = MachinePalette.Tarp;
+        var tarp = Palette.Tarp;
         ModelKit.Part("Cover", ModelKit.Rounded(2.6f, 2.5f, 2.0f, 0.22f), tarp, locked, new Vector3(-0.3f, 1.25f, 0.3f), shadow: 1.6f);
-        ModelKit.Part("Skirt", ModelKit.Rounded(2.72f, 0.3f, 2.12f, 0.08f), MachinePalette.Dark(tarp, 0.15f), locked, new Vector3(-0.3f, 0.15f, 0.3f));
+        ModelKit.Part("Skirt", ModelKit.Rounded(2.72f, 0.3f, 2.12f, 0.08f), Palette.Dark(tarp, 0.15f), locked, new Vector3(-0.3f, 0.15f, 0.3f));
         for (int i = 0; i < 4; i++)
-            ModelKit.Part("Fold", ModelKit.Rounded(0.12f, 2.1f, 0.06f, 0.03f), MachinePalette.Dark(tarp, 0.08f), locked,
+            ModelKit.Part("Fold", ModelKit.Rounded(0.12f, 2.1f, 0.06f, 0.03f), Palette.Dark(tarp, 0.08f), locked,
                 new Vector3(-1.3f + i * 0.66f, 1.1f, -0.72f), new Vector3(0, 0, (i % 2 == 0 ? 4f : -3f)));
         ModelKit.Part("ConsoleCover", ModelKit.Rounded(1.95f, 0.95f, 0.68f, 0.12f), tarp, locked, consoleAt + new Vector3(0, 0.47f, 0), shadow: 1.0f);
         // What it will make, in grey on the cover.
-        var hint = ModelKit.Part("ProductHint", ProductModels.Of(s.product), MachinePalette.Dark(tarp, 0.25f), locked, new Vector3(-0.3f, 2.05f, -0.72f), new Vector3(-90, 0, 0));
+        var hint = ModelKit.Part("ProductHint", ProductModels.Of(s.product), Palette.Dark(tarp, 0.25f), locked, new Vector3(-0.3f, 2.05f, -0.72f), new Vector3(-90, 0, 0));
         hint.transform.localScale = new Vector3(1.7f, 1.7f, 1.7f);
 
-        var brass = Color.Hex("#C9A23A");
         var padlock = ModelKit.Node("Padlock", locked, new Vector3(-0.3f, 1.15f, -0.82f)).transform;
-        ModelKit.Part("Shackle", Primitives.Torus(0.16f, 0.045f, 20, 8), MachinePalette.Steel, padlock, new Vector3(0, 0.22f, 0), new Vector3(90, 0, 0));
-        ModelKit.Part("LockBody", ModelKit.Rounded(0.5f, 0.42f, 0.2f, 0.06f), brass, padlock, Vector3.Zero);
-        ModelKit.Part("Keyhole", Primitives.Cylinder(10, 0.04f, 0.02f), MachinePalette.Rubber, padlock, new Vector3(0, 0.04f, -0.105f), new Vector3(90, 0, 0));
-        ModelKit.Part("KeySlot", ModelKit.Box(0.03f, 0.1f, 0.02f), MachinePalette.Rubber, padlock, new Vector3(0, -0.03f, -0.105f));
+        ModelKit.Part("Shackle", Primitives.Torus(0.16f, 0.045f, 20, 8), Palette.Steel, padlock, new Vector3(0, 0.22f, 0), new Vector3(90, 0, 0));
+        ModelKit.Part("LockBody", ModelKit.Rounded(0.5f, 0.42f, 0.2f, 0.06f), Palette.Brass, padlock, Vector3.Zero);
+        ModelKit.Part("Keyhole", Primitives.Cylinder(10, 0.04f, 0.02f), Palette.Rubber, padlock, new Vector3(0, 0.04f, -0.105f), new Vector3(90, 0, 0));
+        ModelKit.Part("KeySlot", ModelKit.Box(0.03f, 0.1f, 0.02f), Palette.Rubber, padlock, new Vector3(0, -0.03f, -0.105f));
     }
 }
