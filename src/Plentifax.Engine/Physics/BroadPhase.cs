@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// The broad phase of the physics step: which colliders may touch. Boxes are swept along x in an
+/// order kept from step to step; pairs are ruled out by kind before their boxes are compared.
+/// </summary>
+internal sealed class BroadPhase(PhysicsWorld world)
+{
+    /// <summary>Candidate pairs of the last search, as collider indices (lower one in the high half), sorted.</summary>
+    internal readonly List<long> candidates = new();
+
+    float[] sortKeys = [];
+    int[] sortOrder = [];
+    // The order of the last sweep, kept while the list of colliders stays the same: things barely
+    // move between sweeps, so it needs only a few swaps to be sorted again.
+    bool orderKept;
+    Vector3[] boxMin = [], boxMax = [];
+    byte[] roles = [];
+    const byte TriggerRole = 1, PushedRole = 2;
+
+    /// <summary>The colliders changed: the next sweep sorts from scratch.</summary>
+    internal void ForgetOrder() => orderKept = false;
+
+    /// <summary>
+    /// Pairs of colliders whose boxes (grown by <paramref name="margin"/>) overlap, found by sorting
+    /// along x; in collider order, so results and calls come in the same order every run. Solid
+    /// pairs need a body that can be pushed; trigger pairs need a body on either side.
+    /// </summary>
+    internal void Find(float margin, bool triggers)
+    {
+        var colliders = world.colliders;
+        var bodies = world.bodies;
+        var shapes = world.shapes;
+        var extents = world.extents;
+        var bodyOf = world.bodyOf;
+        candidates.Clear();
+        int n = colliders.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new float[shapes.Length];
+            sortOrder = new int[shapes.Length];
+            boxMin = new Vector3[shapes.Length];
+            boxMax = new Vector3[shapes.Length];
+            roles = new byte[shapes.Length];
+        }
+        bool comparable = true;
+        for (int i = 0; i < n; i++)
+        {
+            var e = extents[i] + new Vector3(margin);
+            boxMin[i] = shapes[i].center - e;
+            boxMax[i] = shapes[i].center + e;
+            comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
+            int body = bodyOf[i];
+            roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
+        }
+        // Which of two boxes starting at the same x comes first changes nothing found, so any
+        // sorted order will do, unless a broken position (not a number) makes ties matter.
+        if (orderKept && comparable && sortOrder.Length >= n)
+        {
+            for (int a = 0; a < n; a++) sortKeys[a] = boxMin[sortOrder[a]].X;
+            for (int a = 1; a < n; a++)
+            {
+                float key = sortKeys[a];
+                if (sortKeys[a - 1] <= key) continue;
+                int index = sortOrder[a], b = a - 1;
+                for (; b >= 0 && sortKeys[b] > key; b--)
+                {
+                    sortKeys[b + 1] = sortKeys[b];
+                    sortOrder[b + 1] = sortOrder[b];
+                }
+                sortKeys[b + 1] = key;
+                sortOrder[b + 1] = index;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                sortKeys[i] = boxMin[i].X;
+                sortOrder[i] = i;
+            }
+            Array.Sort(sortKeys, sortOrder, 0, n);
+            orderKept = comparable;
+        }
+        for (int a = 0; a < n; a++)
+        {
+            int i = sortOrder[a];
+            int roleI = roles[i];
+            for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
+            {
+                int j = sortOrder[b];
+                // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
+                int role = roleI | roles[j];
+                if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
+                if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
+                if (bodyOf[i] == bodyOf[j]) continue; // parts of one body, or two fixed things
+                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+            }
+        }
+        candidates.Sort();
+    }
+}

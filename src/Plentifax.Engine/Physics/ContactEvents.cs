@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// The contact events of the physics step: the touching and overlapping pairs of this step beside
+/// those of the step before, and the calls to the components of both objects when a pair begins
+/// or ends (exits before enters).
+/// </summary>
+internal sealed class ContactEvents(PhysicsWorld world)
+{
+    PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
+    readonly List<Component> handlerScratch = new();
+
+    /// <summary>A new step begins: its contacts are found from scratch.</summary>
+    internal void BeginStep() => contactsNow.Clear();
+
+    /// <summary>Two solid colliders touch in this step (the first time counts).</summary>
+    internal void AddContact(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+        contactsNow.AddOnce(a, b, relativeVelocity, point, normal);
+
+    /// <summary>Everything is going away together: nobody is told about the overlaps that vanish with it.</summary>
+    internal void Forget()
+    {
+        contactsNow.Clear();
+        contactsBefore.Clear();
+        triggersNow.Clear();
+        triggersBefore.Clear();
+    }
+
+    internal void FindTriggers()
+    {
+        triggersNow.Clear();
+        world.TakeShapes(all: false);
+        world.broadPhase.Find(0f, triggers: true);
+        foreach (long pair in world.broadPhase.candidates)
+        {
+            int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+            // Most overlaps are products lying well inside a belt's volume: no need for the full test.
+            if (ColliderShape.CertainlyOverlap(world.shapes[i], world.shapes[j])
+                || (ColliderShape.Collide(world.shapes[i], world.shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
+                triggersNow.AddNew(world.colliders[i], world.colliders[j], default, default, default);
+        }
+    }
+
+    internal void SendEvents()
+    {
+        // Mostly the same pairs come in the same order as the step before: then nothing began or ended.
+        // Exits before enters, so a thing passing from one volume into the next leaves first.
+        if (!triggersNow.SameInOrder(triggersBefore))
+        {
+            foreach (var p in triggersBefore.pairs)
+                if (!triggersNow.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: false);
+                    SendTrigger(p.b, p.a, enter: false);
+                }
+            foreach (var p in triggersNow.pairs)
+                if (!triggersBefore.Contains(p.key))
+                {
+                    SendTrigger(p.a, p.b, enter: true);
+                    SendTrigger(p.b, p.a, enter: true);
+                }
+        }
+        if (!contactsNow.SameInOrder(contactsBefore))
+        {
+            foreach (var p in contactsBefore.pairs)
+                if (!contactsNow.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, -p.relativeVelocity, p.point, p.normal, enter: false);
+                    SendCollision(p.b, p.a, p.relativeVelocity, p.point, -p.normal, enter: false);
+                }
+            foreach (var p in contactsNow.pairs)
+                if (!contactsBefore.Contains(p.key))
+                {
+                    SendCollision(p.a, p.b, p.relativeVelocity, p.point, p.normal, enter: true);
+                    SendCollision(p.b, p.a, -p.relativeVelocity, p.point, -p.normal, enter: true);
+                }
+        }
+        // This step's pairs are the next one's earlier pairs; the old set is cleared before it is filled again.
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
+    }
+
+    void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed) return;
+        CollectHandlers(self);
+        foreach (var c in handlerScratch)
+        {
+            try
+            {
+                if (enter && c is ITriggerEnterHandler en) en.OnTriggerEnter(other);
+                else if (!enter && c is ITriggerExitHandler ex) ex.OnTriggerExit(other);
+            }
+            catch (Exception e) { world.Engine?.ReportError($"Trigger call on '{c.gameObject.name}' failed", e); }
+        }
+    }
+
+    void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, bool enter)
+    {
+        if (self.IsDestroyed) return;
+        CollectHandlers(self);
+        Collision? collision = null;
+        foreach (var c in handlerScratch)
+        {
+            if (enter ? c is not ICollisionEnterHandler : c is not ICollisionExitHandler) continue;
+            collision ??= new Collision
+            {
+                collider = other,
+                rigidbody = other.IsDestroyed ? null : other.attachedRigidbody,
+                relativeVelocity = relativeVelocity,
+                contactPoint = point,
+                contactNormal = normal,
+            };
+            try
+            {
+                if (enter) ((ICollisionEnterHandler)c).OnCollisionEnter(collision);
+                else ((ICollisionExitHandler)c).OnCollisionExit(collision);
+            }
+            catch (Exception e) { world.Engine?.ReportError($"Collision call on '{c.gameObject.name}' failed", e); }
+        }
+    }
+
+    /// <summary>The live components of the collider's object and, when it differs, of its body's object.</summary>
+    void CollectHandlers(Collider self)
+    {
+        handlerScratch.Clear();
+        var go = self.gameObject;
+        foreach (var c in go.components)
+            if (c.isActiveAndEnabled) handlerScratch.Add(c);
+        var body = self.attachedRigidbody;
+        if (body != null && body.gameObject != go)
+            foreach (var c in body.gameObject.components)
+                if (c.isActiveAndEnabled) handlerScratch.Add(c);
+    }
+
+    /// <summary>Overlapping pairs of one step, in the order they were found.</summary>
+    sealed class PairSet
+    {
+        public readonly List<Pair> pairs = new();
+        // The keys of the pairs, filled only when a look-up needs them: most steps never ask.
+        readonly HashSet<long> keys = new();
+        int keyed;
+
+        public static long Key(Collider a, Collider b)
+        {
+            long x = a.InstanceId, y = b.InstanceId;
+            return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
+        }
+
+        void CatchUpKeys()
+        {
+            for (; keyed < pairs.Count; keyed++) keys.Add(pairs[keyed].key);
+        }
+
+        public bool Contains(long key)
+        {
+            CatchUpKeys();
+            return keys.Contains(key);
+        }
+
+        public void AddOnce(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+        {
+            CatchUpKeys();
+            long key = Key(a, b);
+            if (!keys.Add(key)) return;
+            pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
+            keyed++;
+        }
+
+        /// <summary>Adds a pair the set cannot hold yet.</summary>
+        public void AddNew(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+            pairs.Add(new Pair(Key(a, b), a, b, relativeVelocity, point, normal));
+
+        /// <summary>Whether both sets hold the same pairs in the same order (and so the same pairs).</summary>
+        public bool SameInOrder(PairSet other)
+        {
+            if (pairs.Count != other.pairs.Count) return false;
+            for (int k = 0; k < pairs.Count; k++)
+                if (pairs[k].key != other.pairs[k].key) return false;
+            return true;
+        }
+
+        public void Clear()
+        {
+            pairs.Clear();
+            keys.Clear();
+            keyed = 0;
+        }
+    }
+
+    /// <summary>Relative velocity is b's minus a's; the normal points from b toward a.</summary>
+    readonly record struct Pair(long key, Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal);
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+
+namespace Plentifax.Engine;
+
+/// <summary>
+/// The contact solver of the physics step: one move of every body, pushing overlapping bodies
+/// apart pair by pair, then settling their speeds at the contacts (bounce, friction), from the
+/// ground up so resting piles come to rest.
+/// </summary>
+internal sealed class ContactSolver(PhysicsWorld world)
+{
+    // Scratch of one move, per body and per candidate pair, kept so a running world allocates nothing.
+    Vector3[] offsets = new Vector3[16];
+    Vector3[] starts = new Vector3[16];
+    Vector3[] corrections = new Vector3[16];
+    int[] ranks = new int[16];
+    readonly List<SolveContact> solveContacts = new();
+    int[] contactOfPair = [];
+    PairTest[] pairTests = [];
+    Vector3[] pairAxes = [];
+    float[] pairReach = [], pairReachOfA = [];
+
+    /// <summary>Makes room for <paramref name="size"/> bodies.</summary>
+    internal void EnsureScratch(int size)
+    {
+        if (offsets.Length >= size) return;
+        offsets = new Vector3[size];
+        starts = new Vector3[size];
+        corrections = new Vector3[size];
+        ranks = new int[size];
+    }
+
+    /// <summary>
+    /// One move of every body: predict positions from velocity, push overlapping bodies apart, take
+    /// the velocity from the resulting move, then settle speeds at the contacts (bounce, friction).
+    /// Pushing positions rather than speeds keeps piles of products calm.
+    /// </summary>
+    internal void Substep(float h)
+    {
+        var bodies = world.bodies;
+        var accelerations = world.accelerations;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            starts[b] = body.transform.position;
+            if (!PhysicsWorld.IsAwakeDynamic(body)) continue;
+            var v = body.velocity + accelerations[b] * h;
+            if (body.drag > 0f) v /= 1f + body.drag * h;
+            body.velocity = v;
+            if (v != Vector3.Zero) world.MoveBody(body, body.transform.position + v * h);
+        }
+
+        solveContacts.Clear();
+        SolvePositions(h);
+
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (PhysicsWorld.IsAwakeDynamic(body)) body.velocity = (body.transform.position - starts[b] - corrections[b]) / h;
+        }
+        // Passes back and forth share the impacts between bodies; a last pass from the ground up
+        // then treats what lies lower as fixed, so a resting pile ends with no speed at all.
+        int count = solveContacts.Count;
+        for (int pass = 0; pass < world.solverIterations; pass++)
+            for (int k = 0; k < count; k++)
+                SettleNormal(solveContacts[(pass & 1) == 0 ? k : count - 1 - k], fixedSide: 0);
+        int top = RankFromGround();
+        for (int level = 0; level <= top; level++)
+            for (int k = 0; k < count; k++)
+            {
+                var c = solveContacts[k];
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (Math.Min(li, lj) == level) SettleNormal(c, fixedSide: li < lj ? 1 : lj < li ? 2 : 0);
+            }
+        for (int k = 0; k < count; k++) ApplyFriction(solveContacts[k], h);
+    }
+
+    int Rank(int body) => body < 0 || world.bodies[body].isKinematic ? 0 : ranks[body];
+
+    /// <summary>How many contacts each body is away from something fixed (the floor is 0); returns the highest.</summary>
+    int RankFromGround()
+    {
+        int unknown = int.MaxValue / 2;
+        for (int b = 0; b < world.bodies.Count; b++) ranks[b] = unknown;
+        bool changed = true;
+        for (int round = 0; changed && round <= world.bodies.Count; round++)
+        {
+            changed = false;
+            foreach (var c in solveContacts)
+            {
+                int li = Rank(c.bi), lj = Rank(c.bj);
+                if (li + 1 < lj && c.bj >= 0 && !world.bodies[c.bj].isKinematic) { ranks[c.bj] = li + 1; changed = true; }
+                else if (lj + 1 < li && c.bi >= 0 && !world.bodies[c.bi].isKinematic) { ranks[c.bi] = lj + 1; changed = true; }
+            }
+        }
+        int top = 0;
+        foreach (var c in solveContacts)
+        {
+            int low = Math.Min(Rank(c.bi), Rank(c.bj));
+            if (low < unknown) top = Math.Max(top, low); // bodies meeting in the air have no rank
+        }
+        return top;
+    }
+
+    void SolvePositions(float h)
+    {
+        var bodies = world.bodies;
+        var colliders = world.colliders;
+        var shapes = world.shapes;
+        var extents = world.extents;
+        var bodyOf = world.bodyOf;
+        world.TakeShapes(all: false);
+        for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
+
+        // Pushes within one move are small: pairs further apart than this margin cannot meet.
+        world.broadPhase.Find(world.contactOffset + 0.05f, triggers: false);
+        int pairs = world.broadPhase.candidates.Count;
+        if (contactOfPair.Length < pairs)
+        {
+            contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
+            pairTests = new PairTest[contactOfPair.Length];
+            pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
+            pairReach = new float[pairAxes.Length];
+            pairReachOfA = new float[pairAxes.Length];
+        }
+        Array.Fill(contactOfPair, -1, 0, pairs);
+        for (int p = 0; p < pairs; p++)
+        {
+            pairTests[p].done = false;
+            pairTests[p].axes = -1;
+        }
+        for (int iteration = 0; iteration < world.solverIterations; iteration++)
+        {
+            // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
+            bool forward = (iteration & 1) == 0;
+            for (int p = 0; p < pairs; p++)
+            {
+                int at = forward ? p : pairs - 1 - p;
+                long pair = world.broadPhase.candidates[at];
+                int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+                int bi = bodyOf[i], bj = bodyOf[j];
+                bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
+
+                // A pair whose bodies were not pushed since its last test in this move meets as it did then.
+                var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
+                var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
+                ref var test = ref pairTests[at];
+                if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
+                {
+                    ref readonly var a = ref shapes[i];
+                    ref readonly var c = ref shapes[j];
+                    var centerA = a.center;
+                    var centerC = c.center;
+                    if (bi >= 0) centerA += offsetI;
+                    if (bj >= 0) centerC += offsetJ;
+                    test.done = true;
+                    test.offsetI = offsetI;
+                    test.offsetJ = offsetJ;
+                    test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], world.contactOffset)
+                        && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point);
+                    if (test.hit) world.events.AddContact(colliders[i], colliders[j], world.VelocityOf(bj) - world.VelocityOf(bi), test.point, test.normal);
+                }
+                if (!test.hit) continue;
+                var normal = test.normal;
+                float depth = test.depth;
+                bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
+                if (!awake || depth <= 0f) continue;
+                float wi = dynI ? world.WeightOf(bi) : 0f, wj = dynJ ? world.WeightOf(bj) : 0f;
+                float w = wi + wj;
+                if (w <= 0f) continue;
+                // Undo this move's approach at once, but leave an older overlap (objects placed
+                // inside each other) at a gentle speed, so they part instead of flying apart.
+                int k = SolveContactIndex(at, i, j, bi, bj, normal);
+                var contact = solveContacts[k];
+                float approachDepth = MathF.Max(0f, -contact.approach) * h;
+                float push = MathF.Min(depth, approachDepth + world.depenetrationSpeed * h - contact.push);
+                if (push <= 0f) continue;
+                // The part beyond this move's approach is a correction, not a motion: it gives no speed.
+                float correction = push - Math.Clamp(approachDepth - contact.push, 0f, push);
+                contact.push += push;
+                solveContacts[k] = contact;
+                if (wi > 0f)
+                {
+                    offsets[bi] += normal * (push * wi / w);
+                    corrections[bi] += normal * (correction * wi / w);
+                    bodies[bi].sleeping = false;
+                }
+                if (wj > 0f)
+                {
+                    offsets[bj] -= normal * (push * wj / w);
+                    corrections[bj] -= normal * (correction * wj / w);
+                    bodies[bj].sleeping = false;
+                }
+            }
+        }
+        for (int b = 0; b < bodies.Count; b++)
+            if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
+    }
+
+    int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
+    {
+        if (contactOfPair[pair] >= 0) return contactOfPair[pair];
+        // The approach speed before this move, for the bounce and for keeping separation honest.
+        float approach = Vector3.Dot(world.VelocityOf(bi) - world.VelocityOf(bj), normal);
+        solveContacts.Add(new SolveContact(i, j, bi, bj, normal, approach, 0f));
+        return contactOfPair[pair] = solveContacts.Count - 1;
+    }
+
+    bool Weights(in SolveContact c, out float wi, out float wj, out float w)
+    {
+        wi = c.bi >= 0 && !world.bodies[c.bi].isKinematic ? world.WeightOf(c.bi) : 0f;
+        wj = c.bj >= 0 && !world.bodies[c.bj].isKinematic ? world.WeightOf(c.bj) : 0f;
+        w = wi + wj;
+        return w > 0f;
+    }
+
+    float Bounce(in SolveContact c) =>
+        -c.approach > world.bounceThreshold ? MathF.Max(world.colliders[c.i].bounciness, world.colliders[c.j].bounciness) : 0f;
+
+    /// <summary>
+    /// Along the normal: stop an approach (or bounce back from a hard one), and never let the push
+    /// out of an overlap turn into speed, so objects placed inside each other do not fly apart.
+    /// </summary>
+    void SettleNormal(in SolveContact c, int fixedSide)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        // A side nearer the ground is held still, so the whole change goes to the other one.
+        if (fixedSide == 1 && wj > 0f) { wi = 0f; w = wj; }
+        else if (fixedSide == 2 && wi > 0f) { wj = 0f; w = wi; }
+        var vi = world.VelocityOf(c.bi);
+        var vj = world.VelocityOf(c.bj);
+        var n = c.normal;
+        float vn = Vector3.Dot(vi - vj, n);
+        float e = Bounce(c);
+        float target = e > 0f ? -e * c.approach : Math.Clamp(vn, 0f, MathF.Max(0f, c.approach));
+        float dvn = target - vn;
+        if (dvn == 0f) return;
+        if (wi > 0f) world.bodies[c.bi].velocity = vi + n * (dvn * wi / w);
+        if (wj > 0f) world.bodies[c.bj].velocity = vj - n * (dvn * wj / w);
+    }
+
+    /// <summary>Friction takes away sliding speed, at most in proportion to how hard the contact pushed.</summary>
+    void ApplyFriction(in SolveContact c, float h)
+    {
+        if (!Weights(c, out float wi, out float wj, out float w)) return;
+        var vi = world.VelocityOf(c.bi);
+        var vj = world.VelocityOf(c.bj);
+        var n = c.normal;
+        var rel = vi - vj;
+        var tangent = rel - n * Vector3.Dot(rel, n);
+        float slide = tangent.Length();
+        if (slide <= 1e-6f) return;
+        float mu = (world.colliders[c.i].friction + world.colliders[c.j].friction) * 0.5f;
+        float pushSpeed = MathF.Max(c.push / h, -c.approach * (1f + Bounce(c)));
+        float dvt = MathF.Min(slide, mu * pushSpeed);
+        var dir = tangent / slide;
+        if (wi > 0f) world.bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
+        if (wj > 0f) world.bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
+    }
+
+    /// <summary>The narrow phase of a solid pair, the two shapes moved to the given centres.</summary>
+    bool Collide(int pair, ref PairTest test, in ColliderShape a, in ColliderShape c, Vector3 centerA, Vector3 centerC, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        if (a.kind != ShapeKind.Box || c.kind != ShapeKind.Box)
+        {
+            var movedA = a;
+            var movedC = c;
+            movedA.center = centerA;
+            movedC.center = centerC;
+            return ColliderShape.Collide(movedA, movedC, world.contactOffset, out normal, out depth, out point);
+        }
+        // Boxes pushed apart over several passes: their axes and reaches stay as they are.
+        int start = pair * ColliderShape.BoxPairAxes;
+        if (test.axes < 0)
+            test.axes = ColliderShape.PrepareBoxPair(a, c, pairAxes.AsSpan(start, ColliderShape.BoxPairAxes),
+                pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes));
+        return ColliderShape.BoxBoxPrepared(a, centerA, centerC, pairAxes.AsSpan(start, test.axes), pairReach.AsSpan(start, test.axes),
+            pairReachOfA.AsSpan(start, test.axes), world.contactOffset, out normal, out depth, out point);
+    }
+
+    /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
+    struct PairTest
+    {
+        public bool done, hit;
+        /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
+        public int axes;
+        public Vector3 offsetI, offsetJ, normal, point;
+        public float depth;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
+    record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
+
+    static bool BoundsTouch(Vector3 centerA, Vector3 extentsA, Vector3 centerB, Vector3 extentsB, float margin)
+    {
+        var d = Vector3.Abs(centerA - centerB);
+        var r = extentsA + extentsB + new Vector3(margin);
+        return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
+    }
+}
