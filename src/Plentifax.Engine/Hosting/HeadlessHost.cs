@@ -29,7 +29,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Called after each frame's logic, where the window would draw.</summary>
     public Action<GameEngine>? render;
 
-    public void AddLocator(IScreenLocator locator) => locators.Add(locator);
+    /// <summary>Lets <c>Click(path)</c> find objects through <paramref name="locator"/> (once, however often it is added).</summary>
+    public void AddLocator(IScreenLocator locator)
+    {
+        if (!locators.Contains(locator)) locators.Add(locator);
+    }
 
     public double Now => frames * step;
     public long FrameCount => frames;

@@ -13,11 +13,40 @@ internal interface ITrackedLayout
 }
 
 /// <summary>
+/// A layout component that the user-interface system watches for changes of its boxes: it asks for
+/// its layout again when a setting changes and when it is switched on, and its parent's when it is
+/// switched off.
+/// </summary>
+public abstract class WatchedLayout : Component
+{
+    protected void SetDirty()
+    {
+        if (transform is RectTransform rt && gameObject.ActiveInHierarchy) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    private protected abstract ITrackedLayout Tracked { get; }
+
+    protected internal override void OnEnable()
+    {
+        UiSystem.Get(RequireEngine()).AddTracked(Tracked);
+        SetDirty();
+    }
+
+    protected internal override void OnDisable()
+    {
+        engine?.GetSystem<UiSystem>()?.RemoveTracked(Tracked);
+        if (transform.parent is RectTransform parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
+    }
+}
+
+/// <summary>
 /// Arranges the active children of its object. Children that ignore layout keep their own box.
 /// Changing a setting, or a child's activation, order or size, recomputes the layout.
 /// </summary>
-public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, ITrackedLayout
+public abstract class LayoutGroup : WatchedLayout, ILayoutElement, ILayoutGroup, ITrackedLayout
 {
+    private protected override ITrackedLayout Tracked => this;
+
     RectOffset paddingV;
     TextAnchor childAlignmentV = TextAnchor.UpperLeft;
 
@@ -31,23 +60,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, ITr
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         SetDirty();
-    }
-
-    protected void SetDirty()
-    {
-        if (transform is RectTransform rt && gameObject.ActiveInHierarchy) LayoutRebuilder.MarkLayoutForRebuild(rt);
-    }
-
-    protected internal override void OnEnable()
-    {
-        UiSystem.Get(RequireEngine()).AddTracked(this);
-        SetDirty();
-    }
-
-    protected internal override void OnDisable()
-    {
-        engine?.GetSystem<UiSystem>()?.RemoveTracked(this);
-        if (transform.parent is RectTransform parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 
     protected void CollectChildren()
@@ -292,8 +304,10 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 }
 
 /// <summary>Sizes its own box to what its other components ask for (a text's or a group's preferred size).</summary>
-public sealed class ContentSizeFitter : Component, ILayoutSelfController, ITrackedLayout
+public sealed class ContentSizeFitter : WatchedLayout, ILayoutSelfController, ITrackedLayout
 {
+    private protected override ITrackedLayout Tracked => this;
+
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
     FitMode horizontalFitV, verticalFitV;
@@ -306,23 +320,6 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController, ITrack
         if (field == value) return;
         field = value;
         SetDirty();
-    }
-
-    void SetDirty()
-    {
-        if (transform is RectTransform rt && gameObject.ActiveInHierarchy) LayoutRebuilder.MarkLayoutForRebuild(rt);
-    }
-
-    protected internal override void OnEnable()
-    {
-        UiSystem.Get(RequireEngine()).AddTracked(this);
-        SetDirty();
-    }
-
-    protected internal override void OnDisable()
-    {
-        engine?.GetSystem<UiSystem>()?.RemoveTracked(this);
-        if (transform.parent is RectTransform parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 
     public void SetLayoutHorizontal() => Fit(0, horizontalFitV);
