@@ -28,6 +28,7 @@ public sealed class Bot
     readonly RandomVariable patience = new GammaVariable(4.0, 30.0);
 
     double nextActionAt;
+    AdOverlay? overlay;
     double offerSeenAt = double.NaN;
     OfferData? offerSeen;
     double offerPatience;
@@ -98,7 +99,15 @@ public sealed class Bot
     bool HandleAdvert()
     {
         var showing = game.kit?.showing;
-        if (showing == null) return false;
+        if (showing == null)
+        {
+            // The review request after a few purchases: a player says "Not now" and plays on.
+            overlay ??= GameObject.FindObjectOfType<AdOverlay>(true);
+            if (overlay == null || !overlay.IsShowingAnything) return false;
+            if (!TryClick("Review", "NotNowButton") && !TryClick("AdOverlay", "CloseButton")) host.Key(KeyCode.Escape);
+            Wait(reaction);
+            return true;
+        }
         if (!showing.watchedToEnd) { WaitSeconds(Math.Max(0.1, showing.secondsLeft + 0.05)); return true; }
         if (TryClick("AdOverlay", "CloseButton"))
         {
@@ -284,6 +293,9 @@ public sealed class Bot
 
     public int purchases { get; private set; }
 
+    /// <summary>What the bot is about, for a look into a run that went wrong.</summary>
+    public string Debug => $"errand {errand} next {nextActionAt:0.0} purchases {purchases} station {Station}";
+
     static int Station => CameraController.instance.workshopCameraMath.GetSectionIndex(CameraController.instance.workshopCameraReferenceRatio);
 
     /// <summary>Once a minute: set out to buy the cheapest speed level, storage level or machine that the coins cover.</summary>
@@ -438,16 +450,17 @@ public sealed class Bot
         return false;
     }
 
-    /// <summary>A swipe along the workshop rail to the next machine.</summary>
-    void SwipeOn() => Swipe(0.83f, 0.28f);
+    /// <summary>A flick along the workshop rail to the next machine.</summary>
+    void SwipeOn() => Swipe(0.6f, 0.45f);
 
-    /// <summary>A swipe back along the rail, towards the desk.</summary>
-    void SwipeBack() => Swipe(0.28f, 0.83f);
+    /// <summary>A flick back along the rail, towards the desk.</summary>
+    void SwipeBack() => Swipe(0.45f, 0.6f);
 
+    /// <summary>A short quick flick steps one station; a long drag would carry the rail past the next one first.</summary>
     void Swipe(float fromX, float toX)
     {
         var size = host.engine.input.screenSize;
-        host.Drag(new Vector2(size.X * fromX, size.Y * 0.57f), new Vector2(size.X * toX, size.Y * 0.57f), dragLength.Sample(random));
+        host.Drag(new Vector2(size.X * fromX, size.Y * 0.57f), new Vector2(size.X * toX, size.Y * 0.57f), 0.12);
     }
 
     // ---- Pressing -----------------------------------------------------------------------------
