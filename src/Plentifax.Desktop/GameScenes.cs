@@ -21,6 +21,8 @@ public static class GameScenes
         analyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataDirectory, JsonLinesAnalyticsSink.FileName)),
         vibrator = vibrator,
         notifications = notifications,
+        debugKeys = launch.debug,
+        interstitialInterval = launch.adInterval,
     };
 
     /// <summary>Registers the game's services and scenes on the engine; the caller loads scene 0.</summary>

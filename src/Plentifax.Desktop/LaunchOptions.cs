@@ -28,6 +28,10 @@ public sealed class LaunchOptions
     public readonly Dictionary<string, string> ab = new(StringComparer.Ordinal);
     public AdsMode ads = AdsMode.Normal;
     public bool headless;
+    /// <summary>The developer's keys: Space switches the camera between the desk and the workshop.</summary>
+    public bool debug;
+    /// <summary>Shortest time between two interstitial advertisements, in seconds; null keeps the kit's default.</summary>
+    public int? adInterval;
 
     /// <summary>The outcome of reading the command line: options to run with, or an exit code (help, version, errors).</summary>
     public readonly record struct Parsed(LaunchOptions? options, int exitCode);
@@ -77,17 +81,24 @@ public sealed class LaunchOptions
         var ab = new Option<string[]>("--ab") { HelpName = "KEY=VALUE", Description = "Set an A/B value; may be given more than once." };
         var ads = new Option<string>("--ads") { HelpName = "MODE", Description = "How advertisements answer: ready, never or normal (default)." };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step (needs --frames or --script)." };
+        var debug = new Option<bool>("--debug") { Description = "Developer keys: Space switches the camera between the desk and the workshop." };
+        var adInterval = WholeNumber("--ad-interval", "SECONDS", $"Shortest time between two interstitial advertisements (default {SimulatedAdKit.DefaultInterstitialInterval:0})." );
 
         var root = new RootCommand("Plentifax, an idle factory game.")
         {
-            dataDir, width, height, frames, screenshot, seed, script, ab, ads, headless,
+            dataDir, width, height, frames, screenshot, seed, script, ab, ads, headless, debug, adInterval,
         };
 
         LaunchOptions? chosen = null;
         var errors = new List<string>();
         root.SetAction(r =>
         {
-            var o = new LaunchOptions { headless = r.GetValue(headless) };
+            var o = new LaunchOptions { headless = r.GetValue(headless), debug = r.GetValue(debug) };
+            if (r.GetResult(adInterval) != null)
+            {
+                o.adInterval = r.GetValue(adInterval);
+                if (o.adInterval < 0) errors.Add($"--ad-interval must be 0 or more seconds, not {o.adInterval}.");
+            }
             o.dataDirectory = PathValue(r.GetValue(dataDir), "--data-dir", "a folder", errors);
 
             if (r.GetResult(width) != null) { o.width = r.GetValue(width); o.sizeGiven = true; }

@@ -18,13 +18,15 @@ sealed class WindowGame : IDisposable
     public readonly ManualWallClock clock = new(new DateTime(2024, 3, 1, 9, 0, 0, DateTimeKind.Utc));
     readonly string data = Path.Combine(Path.GetTempPath(), "plentifax-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowGame(bool tutorialsPassed = true, int soldOffers = 5, int[]? unlocked = null, AdReadiness readiness = AdReadiness.Always)
+    public WindowGame(bool tutorialsPassed = true, int soldOffers = 5, int[]? unlocked = null, AdReadiness readiness = AdReadiness.Always,
+        string[]? passedTutorials = null)
     {
         var store = new MemoryPreferenceStore();
-        if (tutorialsPassed)
-            foreach (var key in new[] { TutorialController.firstTutorialPassedPrefsKey, TutorialController.machineBuyTutorialPassedPrefsKey,
-                         TutorialController.upgradeTutorialPassedPrefsKey, TutorialController.workerTutorialPassedPrefsKey })
-                store.SetInt(key, 1);
+        var passed = passedTutorials ?? (tutorialsPassed
+            ? [TutorialController.firstTutorialPassedPrefsKey, TutorialController.machineBuyTutorialPassedPrefsKey,
+               TutorialController.upgradeTutorialPassedPrefsKey, TutorialController.workerTutorialPassedPrefsKey]
+            : []);
+        foreach (var key in passed) store.SetInt(key, 1);
         var order = WorkshopOrders.Of(0);
         foreach (int i in unlocked ?? [0]) store.SetInt(UpgradeManager.machineUnlockedPrefsKey + order[i], 1);
         store.SetInt(ApplicationController.soldOfferCountPrefsKey, soldOffers);
@@ -58,6 +60,15 @@ sealed class WindowGame : IDisposable
         return new Vector2(at.X, Height - at.Y);
     }
 
+    /// <summary>A window point where a press lands on the object itself (nothing of it or before it in the way).</summary>
+    public Vector2 PointOn(GameObject go)
+    {
+        for (int y = 60; y < Height; y += 20)
+            for (int x = 40; x < Width; x += 20)
+                if (host.engine.pointer.HitTest(new Vector2(x, Height - y), out _) == go) return new Vector2(x, y);
+        throw new InvalidOperationException($"No point of the window lands on '{go.name}'.");
+    }
+
     /// <summary>Hands what the mapper has seen to one frame of the game.</summary>
     public void Frame()
     {
@@ -72,6 +83,13 @@ sealed class WindowGame : IDisposable
 
     public void RunFor(double seconds) => Frames((int)Math.Ceiling(seconds * 60));
 
+    /// <summary>Plays until the advertisement on screen has run to its end.</summary>
+    public void RunUntilClosed()
+    {
+        for (int i = 0; i < 60 * 60 && kit.showing != null; i++) Frame();
+        Assert.Null(kit.showing);
+    }
+
     /// <summary>A press and its release within one look at the window, as a touchpad's tap gives them.</summary>
     public void InstantClick(Vector2 at)
     {
@@ -81,16 +99,20 @@ sealed class WindowGame : IDisposable
     }
 
     /// <summary>Presses at one window point, moves evenly to another over the given frames, and lets go there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 12)
+    public void Drag(Vector2 from, Vector2 to, int frames = 12) => DragAlong(frames, from, to);
+
+    /// <summary>Presses at the first point, moves evenly through the others (so many frames a leg), and lets go at the last.</summary>
+    public void DragAlong(int framesPerLeg, params Vector2[] points)
     {
-        mapper.RecordPointer(from, true, pressedNow: true);
+        mapper.RecordPointer(points[0], true, pressedNow: true);
         Frame();
-        for (int i = 1; i <= frames; i++)
-        {
-            mapper.RecordPointer(Vector2.Lerp(from, to, i / (float)frames), true);
-            Frame();
-        }
-        mapper.RecordPointer(to, false, releasedNow: true);
+        for (int leg = 1; leg < points.Length; leg++)
+            for (int i = 1; i <= framesPerLeg; i++)
+            {
+                mapper.RecordPointer(Vector2.Lerp(points[leg - 1], points[leg], i / (float)framesPerLeg), true);
+                Frame();
+            }
+        mapper.RecordPointer(points[^1], false, releasedNow: true);
         Frame();
     }
 

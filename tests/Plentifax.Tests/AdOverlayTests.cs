@@ -46,7 +46,8 @@ public class AdOverlayTests
     {
         using var game = new TestGame().StartToMain();
         game.kit.interstitialInterval = 0f;
-        game.kit.ShowInterstitial(new AdShowRequest("Break", 1), 1);
+        game.kit.busy = null; // the first tutorial runs
+        game.kit.ShowInterstitial(new AdShowRequest("Break", 3), 3);
         game.host.RunFor(0.5);
         Assert.Equal(AdOverlay.InterstitialHint, game.host.Find("Advert/Hint").GetComponent<Text>()!.text);
         // 3 s long, 0.5 s in: 2.5 s left reads "3".

@@ -20,6 +20,7 @@ public class AdPlacementTests
         var store = ProductionKit.PastFirstTutorial();
         store.SetInt("soldOfferCount", 3);
         using var game = new TestGame(store: store).StartToMain();
+        game.kit.interstitialInterval = 30f; // shorter than the start delay: that delay is what this is about
         double created = game.host.Now;
         var ads = KavroAdManager.instance;
 

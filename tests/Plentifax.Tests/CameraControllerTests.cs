@@ -218,9 +218,14 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Space_switches_between_the_desk_and_the_workshop()
+    public void Space_switches_between_the_desk_and_the_workshop_only_with_the_developer_keys()
     {
         using var g = new NavigationGame();
+        g.host.Key(KeyCode.Space);
+        Assert.Equal(CameraState.Desk, g.Cam.currentState);
+        Assert.True(g.Ui.workshopButton.ActiveSelf);
+
+        g.host.engine.GetSystem<GameServices>()!.debugKeys = true;
         g.host.Key(KeyCode.Space);
         Assert.Equal(CameraState.Workshop, g.Cam.currentState);
         g.host.Key(KeyCode.Space);

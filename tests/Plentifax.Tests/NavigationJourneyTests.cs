@@ -45,13 +45,17 @@ public class NavigationJourneyTests
         Near(FactoryLayout.WorkshopStation(0), eye.position);
 
         // A drag to the left runs the view along the row to the right, and the release swipes on
-        // to the next station.
+        // to the next station: one station, however far the drag went.
         var from = new Vector2(900, 1100);
         var to = new Vector2(300, 1100);
         g.host.Drag(from, to, 0.4, release: false);
         float midway = g.Cam.workshopCameraReference.position.X;
         Assert.InRange(midway, FactoryLayout.WorkshopStation(0).X + 1f, FactoryLayout.WorkshopStation(2).X - 1f);
         g.host.PointerUp(to);
+        Assert.Equal(0.2f, g.Cam.workshopCameraReferenceRatio, 5);
+        Assert.True(g.Machine(1).isClickColliderEnabled);
+        g.Settle();
+        g.host.Drag(from, to, 0.4);
         Assert.Equal(0.4f, g.Cam.workshopCameraReferenceRatio, 5);
         Assert.True(g.Machine(2).isClickColliderEnabled);
         Assert.False(g.Machine(0).isClickColliderEnabled);

@@ -149,6 +149,20 @@ public sealed class AdOverlay : Component
 
     public void OnDebugCloseClicked() => Close(debugPanel);
 
+    /// <summary>Whether the kit's debug panel is up.</summary>
+    public bool IsDebugPanelUp => IsUp(debugPanel);
+
+    /// <summary>
+    /// Escape: closes the card on top (the debug panel, or the review request as "not now").
+    /// An advertisement plays on; it is closed with its own button. True when the key was used here.
+    /// </summary>
+    public bool OnBackPressed()
+    {
+        if (IsUp(debugPanel)) { Close(debugPanel); return true; }
+        if (IsUp(review)) { OnNotNowClicked(); return true; }
+        return IsUp(advert);
+    }
+
     // ---- The advertisement's motion --------------------------------------------------------
 
     void Animate(AdPlayback p)

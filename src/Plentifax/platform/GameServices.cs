@@ -13,6 +13,8 @@ public sealed class GameServices : IEngineSystem
     public IAttribution attribution = null!;
     public IVibrator vibrator = null!;
     public ILocalNotifications notifications = null!;
+    /// <summary>The developer's keys are on (--debug): Space switches the camera between the desk and the workshop.</summary>
+    public bool debugKeys;
 
     public void Run(FramePhase phase) { }
 

@@ -53,13 +53,23 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     public float reloadSeconds = 4f;
     public float rewardedDuration = 5f;
     public float interstitialDuration = 3f;
-    /// <summary>Shortest time from the end of one interstitial to the start of the next.</summary>
-    public float interstitialInterval = 30f;
+    /// <summary>The default of <see cref="interstitialInterval"/>: three minutes.</summary>
+    public const float DefaultInterstitialInterval = 180f;
+    /// <summary>Shortest time from the start of the run or the end of one interstitial to the start of the next.</summary>
+    public float interstitialInterval = DefaultInterstitialInterval;
+    /// <summary>Offers the player must have sold (the request's level) before the first interstitial.</summary>
+    public int interstitialMinimumSales = 3;
+    /// <summary>
+    /// True while the game is in the middle of something an interstitial must not break into (a
+    /// tutorial leading the player). The pointer held down counts as well, whatever this says.
+    /// </summary>
+    public Func<bool>? busy;
     public AdReward reward = new("Reward", 1);
 
     // Until the first advertisement closes, both kinds load firstLoadSeconds after start.
     double? rewardedReadyAt, interstitialReadyAt;
-    double lastInterstitialEnd = double.NegativeInfinity;
+    // The first interstitial waits a whole interval from the start, as if one had just closed.
+    double lastInterstitialEnd;
 
     /// <summary>Every show request that reached the kit, shown or not.</summary>
     public readonly List<(AdKind kind, string placement, int level)> showRequests = new();
@@ -90,6 +100,21 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
 
     public bool IsInterstitialReady() => Ready(interstitialReadyAt) && Now >= lastInterstitialEnd + interstitialInterval;
 
+    /// <summary>
+    /// Why an interstitial asked for now would not show, or null when it would: none breaks into a
+    /// press or a drag, nor into a tutorial, none comes before the player has sold a few offers,
+    /// and two are at least <see cref="interstitialInterval"/> apart.
+    /// </summary>
+    public string? InterstitialHeldBack(int soldOffers)
+    {
+        if (showing != null) return "another advertisement is on screen";
+        if (engine.input.pointerHeld || engine.input.pendingPointerChanges > 0) return "the pointer is held";
+        if (busy?.Invoke() == true) return "a tutorial is running";
+        if (soldOffers < interstitialMinimumSales) return "too few offers sold";
+        if (!IsInterstitialReady()) return "not loaded yet, or too soon after the last one";
+        return null;
+    }
+
     bool Ready(double? readyAt) => IsInitialized && showing == null && readiness switch
     {
         AdReadiness.Always => true,
@@ -110,7 +135,8 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     {
         showRequests.Add((AdKind.Interstitial, request.placement, level));
         if (showing != null) { request.NotifyDisplayFailed(InterstitialAdUnitId, AlreadyShowingError); return; }
-        if (!IsInterstitialReady()) return; // not loaded or too soon: the kit simply shows nothing
+        // Not loaded, too soon, or the player is busy: the kit simply shows nothing.
+        if (InterstitialHeldBack(request.level) != null) return;
         shownInterstitialCount++;
         Begin(AdKind.Interstitial, request, level, InterstitialAdUnitId, interstitialDuration);
     }
@@ -128,6 +154,8 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
             request = request,
             endsAt = Now + duration,
         };
+        // Whatever was held (a lever, a drag of the view) lets go cleanly: the advertisement takes the pointer.
+        engine.input.CancelPointer();
         request.NotifyDisplayed(adUnitId);
     }
 

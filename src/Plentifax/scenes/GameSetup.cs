@@ -20,6 +20,10 @@ public sealed class GameOptions
     public IVibrator? vibrator;
     /// <summary>Where the reminders go; null keeps them in a list (nothing is shown).</summary>
     public ILocalNotifications? notifications;
+    /// <summary>The developer's keys (--debug).</summary>
+    public bool debugKeys;
+    /// <summary>Shortest time between two interstitials of the simulated ad kit; null keeps its default.</summary>
+    public float? interstitialInterval;
     /// <summary>Replace the simulated ad kit or the desktop remote variables.</summary>
     public IAdKit? adKit;
     public IRemoteVariables? remoteVariables;
@@ -37,7 +41,13 @@ public static class GameSetup
         var clock = engine.services.clock;
         var sink = options.analyticsSink ?? new JsonLinesAnalyticsSink(Path.Combine(data, JsonLinesAnalyticsSink.FileName));
 
-        var adKit = options.adKit ?? new SimulatedAdKit(engine, options.adReadiness) { initializationDelay = options.adKitInitializationDelay };
+        var adKit = options.adKit ?? new SimulatedAdKit(engine, options.adReadiness)
+        {
+            initializationDelay = options.adKitInitializationDelay,
+            interstitialInterval = options.interstitialInterval ?? SimulatedAdKit.DefaultInterstitialInterval,
+            // No interstitial breaks into a tutorial.
+            busy = () => TutorialController.instance is { } tutorial && tutorial.isAnyTutorialRunning,
+        };
         var services = new GameServices
         {
             adKit = adKit,
@@ -49,6 +59,7 @@ public static class GameSetup
             attribution = new LocalAttribution(sink, clock),
             vibrator = options.vibrator ?? new RecordingVibrator(),
             notifications = options.notifications ?? new RecordingNotifications(clock),
+            debugKeys = options.debugKeys,
         };
         engine.AddSystem(services);
         engine.System<AudioVolume>();

@@ -54,6 +54,11 @@ public sealed partial class TutorialController : Component
         if (instance == this) instance = null!;
     }
 
+    /// <summary>Whether one of the guided sequences is leading the player right now.</summary>
+    public bool isAnyTutorialRunning =>
+        firstTutorialRoutine is { IsRunning: true } || machineBuyTutorialRoutine is { IsRunning: true }
+        || upgradeTutorialRoutine is { IsRunning: true } || workerTutorialRoutine is { IsRunning: true };
+
     public void StartFirstTutorial()
     {
         if (isFirstTutorialPassed || isFirstTutorialStarted) return;

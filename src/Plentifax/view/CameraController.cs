@@ -69,9 +69,16 @@ public sealed class CameraController : Component
 
     protected override void Update()
     {
-        // A shortcut for trying the views on a desktop.
-        if (Input.GetKeyDown(KeyCode.Space)) SwitchState(currentState == CameraState.Desk ? CameraState.Workshop : CameraState.Desk);
+        // A developer's shortcut for trying the views (--debug): it switches the camera alone, not the screens.
+        if (GameEngine.Require().GetSystem<GameServices>() is { debugKeys: true } && Input.GetKeyDown(KeyCode.Space))
+            SwitchState(currentState == CameraState.Desk ? CameraState.Workshop : CameraState.Desk);
     }
+
+    /// <summary>
+    /// The station the view last came to rest at. A swipe steps on from here, not from wherever
+    /// the drag of that same touch has slid the view, so a long swipe still moves one station.
+    /// </summary>
+    public int settledStation;
 
     public void SwitchState(CameraState state)
     {
@@ -107,12 +114,14 @@ public sealed class CameraController : Component
 
     public void HandleTapUp()
     {
-        workshopCameraReferenceRatio = StationRatio(workshopCameraMath.GetSectionIndex(workshopCameraReferenceRatio));
+        settledStation = workshopCameraMath.GetSectionIndex(workshopCameraReferenceRatio);
+        workshopCameraReferenceRatio = StationRatio(settledStation);
         UpdateWorkshopCameraPosition();
     }
 
     public void SetWorkshopCameraByMachineIndex(int index)
     {
+        settledStation = index;
         workshopCameraReferenceRatio = StationRatio(index);
         UpdateWorkshopCameraPosition();
     }
@@ -120,7 +129,7 @@ public sealed class CameraController : Component
     public void HandleSwipe(float direction)
     {
         if (WindowOpen()) return;
-        int k = workshopCameraMath.GetSectionIndex(workshopCameraReferenceRatio);
+        int k = Math.Clamp(settledStation, 0, LastStation);
         k = direction > 0f ? k - 1 : k + 1;
         if (k == -1)
         {
@@ -128,6 +137,7 @@ public sealed class CameraController : Component
             return;
         }
         k = Math.Clamp(k, 0, LastStation);
+        settledStation = k;
         workshopCameraReferenceRatio = StationRatio(k);
         UpdateWorkshopCameraPosition();
         GameController.instance.OnWorkshopViewLockedMachine(k);

@@ -20,6 +20,19 @@ public sealed class DesktopShortcuts : Component
     {
         var ui = UIController.instance;
         if (ui == null) return;
+        // The ad kit's cards lie over everything: the keys go to them first.
+        if (AdOverlay.instance is { IsShowingAnything: true } overlay)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) overlay.OnBackPressed();
+            else if (Input.GetKeyDown(KeyCode.F1) && overlay.IsDebugPanelUp)
+            {
+                // F1 puts the debug tools away, the kit's panel and the game's together.
+                overlay.OnDebugCloseClicked();
+                ui.HideDebugPanel();
+            }
+            wheelAmount = 0f;
+            return;
+        }
         if (ui.clickObstacle.ActiveSelf)
         {
             wheelAmount = 0f;
