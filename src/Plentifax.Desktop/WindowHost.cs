@@ -29,6 +29,8 @@ public sealed class WindowHost
     FontLibrary? noticeFonts;
     Func<string?> saveProblem = () => null;
     IPreferenceStore? prefs;
+    // The window went to the background (lost its focus or was minimised) and has not come back.
+    bool inBackground, hadFocus;
     // The placement last written, the windowed one to come back to from the whole screen, and the
     // one seen at the last frame with the moment it was first seen.
     WindowPlacement written, windowed, seen;
@@ -71,7 +73,7 @@ public sealed class WindowHost
         renderer.screenPasses.Add(new UiPass(painter));
         if (audio.IsReady)
         {
-            audio.gameVolume = () => engine.GetSystem<AudioVolume>()?.volume ?? 1f;
+            audio.gameVolume = () => MutedInBackground() ? 0f : engine.GetSystem<AudioVolume>()?.volume ?? 1f;
             engine.System<AudioSystem>().backend = audio;
         }
         try
@@ -148,6 +150,8 @@ public sealed class WindowHost
         }
         return list;
     }
+
+    bool MutedInBackground() => inBackground && (ApplicationController.instance?.muteInBackground ?? true);
 
     static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -242,6 +246,9 @@ public sealed class WindowHost
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised) { minimised = nowMinimised; engine.SetPaused(minimised); }
+            // A window that never had the focus (no window manager) is not in the background.
+            hadFocus |= nowFocused;
+            inBackground = minimised || (hadFocus && !nowFocused);
 
             int wanted = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : DefaultFrameRate;
             if (minimised) wanted = Math.Min(wanted, 10); // nobody sees it; spare the battery

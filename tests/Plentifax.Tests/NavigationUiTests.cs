@@ -82,6 +82,44 @@ public class NavigationUiTests
     }
 
     [Fact]
+    public void The_background_and_motion_switches_are_kept_and_reduced_motion_stills_and_quickens_the_camera()
+    {
+        MemoryPreferenceStore store;
+        using (var g = new NavigationGame())
+        {
+            store = g.game.store;
+            g.host.Click("SettingsButton");
+            g.host.RunFor(0.35);
+            (bool, bool) Mute() => (g.Ui.muteInBackgroundOnGroup.ActiveSelf, g.Ui.muteInBackgroundOffGroup.ActiveSelf);
+            (bool, bool) Still() => (g.Ui.reducedMotionOnGroup.ActiveSelf, g.Ui.reducedMotionOffGroup.ActiveSelf);
+            Assert.Equal((true, false), Mute());
+            Assert.Equal((false, true), Still());
+
+            g.host.Click("MuteInBackgroundSwitch");
+            g.host.Click("ReducedMotionSwitch");
+            Assert.Equal((false, true), Mute());
+            Assert.Equal((true, false), Still());
+            Assert.Equal(0, store.GetInt(ApplicationController.muteInBackgroundPrefsKey));
+            Assert.Equal(1, store.GetInt(ApplicationController.reducedMotionPrefsKey));
+
+            // The close camera of a machine in a combo no longer shakes.
+            g.Cam.ToggleWorkshopCameraVibration(g.Machine(0).product, true);
+            Assert.Equal(0f, g.Cam.MachineCamera(g.Machine(0).product)!.noise.amplitudeGain);
+            g.host.Click("SettingsWindow/Popup/CloseButton");
+            g.host.RunFor(0.35);
+            // The trip to the workshop takes about a third of its time.
+            g.host.Click("WorkshopButton");
+            g.host.RunFor(0.5);
+            Assert.False(g.Cam.stateDrivenCamera.IsBlending);
+        }
+
+        using var again = new TestGame(store: store).StartToMain();
+        Assert.False(ApplicationController.instance.muteInBackground);
+        Assert.True(ApplicationController.instance.reducedMotion);
+        Assert.Equal(CameraController.reducedMotionBlendScale, CameraController.instance.stateDrivenCamera.blendTimeScale);
+    }
+
+    [Fact]
     public void The_vibration_switch_vibrates_when_turned_on_and_the_window_shrinks_away_on_close()
     {
         using var g = new NavigationGame();

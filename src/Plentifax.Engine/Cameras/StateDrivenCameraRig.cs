@@ -36,6 +36,8 @@ public sealed class StateDrivenCameraRig : Component
     public Animator? animator;
     public CameraBlend defaultBlend = new(CameraBlendStyle.EaseInOut, 2f);
     public bool useUnscaledTime;
+    /// <summary>Every blend takes this share of its time (1 as set; less for quicker moves).</summary>
+    public float blendTimeScale = 1f;
 
     int stateV;
     bool begun, animatorLooked;
@@ -83,7 +85,8 @@ public sealed class StateDrivenCameraRig : Component
         if (!begun) return; // the first evaluation cuts to it
         if (target == null || target == active) return;
         var b = FindBlend(active, target);
-        if (active == null || b.style == CameraBlendStyle.Cut || b.time <= 0f)
+        float time = b.time * Math.Max(0f, blendTimeScale);
+        if (active == null || b.style == CameraBlendStyle.Cut || time <= 0f)
         {
             Cut(target);
             return;
@@ -94,7 +97,7 @@ public sealed class StateDrivenCameraRig : Component
         active = target;
         blend = b;
         blendElapsed = 0f;
-        blendDuration = b.time;
+        blendDuration = time;
     }
 
     void Cut(VirtualCamera? target)

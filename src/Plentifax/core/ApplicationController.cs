@@ -38,6 +38,23 @@ public sealed class ApplicationController : Component
         set => Prefs.SetBool(soundEnabledPrefsKey, value);
     }
 
+    public const string muteInBackgroundPrefsKey = "MUTE_IN_BACKGROUND";
+    public const string reducedMotionPrefsKey = "REDUCED_MOTION";
+
+    /// <summary>Silent while the window is in the background (the desktop's output reads it).</summary>
+    public bool muteInBackground
+    {
+        get => Prefs.GetBool(muteInBackgroundPrefsKey, true);
+        set => Prefs.SetBool(muteInBackgroundPrefsKey, value);
+    }
+
+    /// <summary>No camera shake and quicker camera moves, for players who feel unwell with motion.</summary>
+    public bool reducedMotion
+    {
+        get => Prefs.GetBool(reducedMotionPrefsKey, false);
+        set => Prefs.SetBool(reducedMotionPrefsKey, value);
+    }
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(this, ref instance)) return;

@@ -1,6 +1,6 @@
 namespace Plentifax;
 
-// The sound and vibration switches of the settings window.
+// The switches of the settings window.
 public sealed partial class GameController
 {
     public void ToggleSound()
@@ -23,5 +23,18 @@ public sealed partial class GameController
             AnalyticsController.instance.LogButtonClick("VibrationOn");
         }
         else AnalyticsController.instance.LogButtonClick("VibrationOff");
+    }
+
+    public void ToggleMuteInBackground()
+    {
+        var settings = ApplicationController.instance;
+        settings.muteInBackground = !settings.muteInBackground;
+    }
+
+    public void ToggleReducedMotion()
+    {
+        var settings = ApplicationController.instance;
+        settings.reducedMotion = !settings.reducedMotion;
+        CameraController.instance.ApplyMotionSetting();
     }
 }

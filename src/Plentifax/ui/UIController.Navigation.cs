@@ -33,6 +33,10 @@ public sealed partial class UIController
     public GameObject soundOffGroup = null!;
     public GameObject vibrationOnGroup = null!;
     public GameObject vibrationOffGroup = null!;
+    public GameObject muteInBackgroundOnGroup = null!;
+    public GameObject muteInBackgroundOffGroup = null!;
+    public GameObject reducedMotionOnGroup = null!;
+    public GameObject reducedMotionOffGroup = null!;
     public GameObject leftNavigationArrow = null!;
     public GameObject rightNavigationArrow = null!;
     public GameObject comboButton = null!;

@@ -3,7 +3,10 @@ using Plentifax.Engine;
 
 namespace Plentifax;
 
-/// <summary>The settings window: sound and vibration switches. It pops in from a fifth of its size and shrinks away.</summary>
+/// <summary>
+/// The settings window: switches for sound, vibration, silence in the background and reduced
+/// motion. It pops in from a fifth of its size and shrinks away.
+/// </summary>
 public sealed partial class UIController
 {
     const float settingsPopTime = 0.3f;
@@ -25,6 +28,18 @@ public sealed partial class UIController
         FillSettingsWindow();
     }
 
+    public void OnToggleMuteInBackgroundClicked()
+    {
+        Flow.ToggleMuteInBackground();
+        FillSettingsWindow();
+    }
+
+    public void OnToggleReducedMotionClicked()
+    {
+        Flow.ToggleReducedMotion();
+        FillSettingsWindow();
+    }
+
     /// <summary>Each switch shows exactly one of its two looks, the one of the saved setting.</summary>
     public void FillSettingsWindow()
     {
@@ -34,6 +49,11 @@ public sealed partial class UIController
         soundOffGroup.SetActive(!sound);
         vibrationOnGroup.SetActive(vibration);
         vibrationOffGroup.SetActive(!vibration);
+        bool mute = settings.muteInBackground, still = settings.reducedMotion;
+        muteInBackgroundOnGroup.SetActive(mute);
+        muteInBackgroundOffGroup.SetActive(!mute);
+        reducedMotionOnGroup.SetActive(still);
+        reducedMotionOffGroup.SetActive(!still);
     }
 
     public void ShowSettingsWindow()

@@ -46,6 +46,7 @@ public sealed class CameraController : Component
         initResolution = workShopCameraPath.resolution;
         workshopCameraMath = workshopCameraCurve.GetComponent<Spline>()!;
         currentState = CameraState.Desk;
+        ApplyMotionSetting();
         mainCam = GetComponent<Camera>()!;
 
         // The input controller is created first in the scene, so it is there to listen to.
@@ -145,10 +146,24 @@ public sealed class CameraController : Component
         workShopCameraPath.resolution = workShopCameraPath.resolution == initResolution ? initResolution + 1 : initResolution;
     }
 
+    /// <summary>Camera moves take this share of their time with reduced motion.</summary>
+    public const float reducedMotionBlendScale = 0.35f;
+
+    /// <summary>Follows the reduced-motion setting: quicker camera moves and no shaking close cameras.</summary>
+    public void ApplyMotionSetting()
+    {
+        bool still = ApplicationController.instance.Alive() && ApplicationController.instance.reducedMotion;
+        stateDrivenCamera.blendTimeScale = still ? reducedMotionBlendScale : 1f;
+        if (!still) return;
+        foreach (var product in Enum.GetValues<ProductType>())
+            if (MachineCamera(product) is { } cam) cam.noise.amplitudeGain = 0f;
+    }
+
     public void ToggleWorkshopCameraVibration(ProductType product, bool value)
     {
         var cam = MachineCamera(product);
-        if (cam != null) cam.noise.amplitudeGain = value ? workShopCameraVibrationStrength : 0f;
+        bool still = ApplicationController.instance.Alive() && ApplicationController.instance.reducedMotion;
+        if (cam != null) cam.noise.amplitudeGain = value && !still ? workShopCameraVibrationStrength : 0f;
     }
 
     /// <summary>The close camera of a product's machine; none for products without a machine.</summary>

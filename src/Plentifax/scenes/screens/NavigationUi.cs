@@ -157,7 +157,7 @@ public static partial class NavigationUi
 
     static void BuildSettingsWindow(UIController ui, RectTransform root)
     {
-        var (group, card) = Window("SettingsWindow", root, new Vector2(780, 580), new Vector2(0, 40));
+        var (group, card) = Window("SettingsWindow", root, new Vector2(860, 920), new Vector2(0, 40));
         ui.settingsGroup = group;
         ui.settingsPopup = card.gameObject.AddComponent<CanvasGroup>();
         Place(Label("Title", card, "SETTINGS", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
@@ -169,15 +169,25 @@ public static partial class NavigationUi
         var (vibrationOn, vibrationOff) = SwitchRow("Vibration", card, new Vector2(0, -420), NavIcons.Vibration, "Vibration", ui.OnToggleVibrationClicked);
         ui.vibrationOnGroup = vibrationOn;
         ui.vibrationOffGroup = vibrationOff;
+        var (muteOn, muteOff) = SwitchRow("MuteInBackground", card, new Vector2(0, -590), NavIcons.Speaker, "Mute when\nin background", ui.OnToggleMuteInBackgroundClicked);
+        ui.muteInBackgroundOnGroup = muteOn;
+        ui.muteInBackgroundOffGroup = muteOff;
+        var (stillOn, stillOff) = SwitchRow("ReducedMotion", card, new Vector2(0, -760), NavIcons.Vibration, "Reduced motion", ui.OnToggleReducedMotionClicked);
+        ui.reducedMotionOnGroup = stillOn;
+        ui.reducedMotionOffGroup = stillOff;
     }
 
     /// <summary>A row with an icon, a name and a switch; the switch holds its "On" and "Off" looks.</summary>
     static (GameObject on, GameObject off) SwitchRow(string name, RectTransform card, Vector2 position, Sprite icon, string text, Action onClick)
     {
-        var row = Box(name, card, new Vector2(0.5f, 1f), position, new Vector2(640, 140));
+        var row = Box(name, card, new Vector2(0.5f, 1f), position, new Vector2(720, 140));
         Picture(Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(92, 92)).gameObject, Palette.SoftInk, icon).raycastTarget = false;
-        var label = Label("Label", row, text, 56, Palette.Ink, TextAnchor.MiddleLeft);
-        Place(label, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(300, 100));
+        var label = Label("Label", row, text, 52, Palette.Ink, TextAnchor.MiddleLeft);
+        // Longer names shrink to fit beside the switch, and break in two where they must.
+        label.autoSize = true;
+        label.autoSizeMin = 34;
+        label.autoSizeMax = 52;
+        Place(label, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(380, 120));
 
         var toggle = Box(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(220, 110));
         // The switch catches the press; its looks only show.
