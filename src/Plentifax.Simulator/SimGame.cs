@@ -38,7 +38,7 @@ public sealed class SimGame : IDisposable
             log = log,
             randomSeed = seed,
             dataDirectory = dataDirectory,
-        }, 1.0 / 60.0, new Vector2(1080, 1920));
+        }, 1.0 / 60.0, Canvas.ReferenceSize);
         var services = GameSetup.Register(host.engine, new GameOptions
         {
             abOverrides = new Dictionary<string, string>

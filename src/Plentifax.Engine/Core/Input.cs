@@ -51,7 +51,7 @@ public sealed class InputState
     Touch touch;
     bool touchActive;
 
-    public Vector2 screenSize = new(1080, 1920);
+    public Vector2 screenSize = Canvas.ReferenceSize;
     /// <summary>The usable part of the screen in pixels (origin bottom left); defaults to the whole screen.</summary>
     public Rect? safeAreaOverride;
 

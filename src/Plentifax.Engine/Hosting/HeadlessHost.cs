@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
     {
         this.step = step;
         engine = new GameEngine(services);
-        engine.input.screenSize = screenSize ?? new Vector2(1080, 1920);
+        engine.input.screenSize = screenSize ?? Canvas.ReferenceSize;
         engine.Error += (m, e) => { lock (errors) errors.Add(e == null ? m : $"{m}: {e.GetType().Name}: {e.Message}"); };
     }
 

@@ -13,7 +13,13 @@ namespace Plentifax.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>
+    /// The game's one canvas size, portrait: every screen is laid out in these units, and a host
+    /// without a window of its own (tests, the bench, the simulator) takes it as its screen.
+    /// </summary>
+    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+
+    public Vector2 referenceResolution = ReferenceSize;
     /// <summary>0 matches the reference width, 1 the reference height.</summary>
     public float matchWidthOrHeight = 0.5f;
     /// <summary>How the reference box meets a screen of another shape.</summary>

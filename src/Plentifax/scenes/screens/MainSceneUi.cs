@@ -22,7 +22,7 @@ public static partial class MainSceneUi
     {
         var root = GameObject.CreateUI(CanvasName);
         var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.referenceResolution = Canvas.ReferenceSize;
         canvas.matchWidthOrHeight = 0.5f;
         canvas.scaleMode = CanvasScaleMode.Expand;
         var ui = root.AddComponent<UIController>();

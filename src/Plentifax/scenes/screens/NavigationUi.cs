@@ -47,7 +47,7 @@ public static partial class NavigationUi
         if (existing?.GetComponent<Canvas>() != null) return existing.rectTransform!;
         var root = GameObject.CreateUI(CanvasName);
         var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.referenceResolution = Canvas.ReferenceSize;
         canvas.matchWidthOrHeight = 0.5f;
         canvas.scaleMode = CanvasScaleMode.Expand;
         return root.rectTransform!;
