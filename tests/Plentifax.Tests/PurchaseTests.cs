@@ -64,11 +64,15 @@ public class PurchaseTests
     {
         using var g = new NavigationGame();
         int price = Prices.GetMachineUnlockPrice(Hanger);
-        SetCoins(price);
+        SetCoins(price - 1);
         StopAt(g, Hanger);
         float ratio = g.Cam.workshopCameraReferenceRatio;
         int offerLevel = g.game.store.GetInt(OfferManager.offerLevelPrefsKey, 0);
         Assert.Equal(price.ToString(), Text(g, "BuyMachineButton/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt"));
+        Assert.True(Shown(g, "BuyMachineButton/Unlock/UnlockWithCoins/NotEnoughCoinsBg"));
+        // A coin arriving while the panel shows lifts the shading.
+        InventoryManager.instance.IncreaseCoins(1);
+        g.host.RunFrames(1);
         Assert.False(Shown(g, "BuyMachineButton/Unlock/UnlockWithCoins/NotEnoughCoinsBg"));
 
         g.host.Click("BuyMachineButton/Unlock/UnlockWithCoins");

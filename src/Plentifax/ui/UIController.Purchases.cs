@@ -62,6 +62,12 @@ public sealed partial class UIController
 
     static UpgradeManager Prices => UpgradeManager.instance;
 
+    // The coins each panel was last filled with: coins that change while a panel shows (a sale,
+    // wages, the debug gift) refill it, so its prices and shading never lie.
+    MachineController? buyPanelMachine;
+    int buyPanelFilledCoins = -1;
+    int upgradeWindowFilledCoins = -1;
+
     partial void AwakePurchases()
     {
         buyMachineCoinPriceTxt = buyMachineButton.Find("Unlock/UnlockWithCoins/UnlockPrice/PriceTxt")!.GetComponent<Text>()!;
@@ -85,6 +91,8 @@ public sealed partial class UIController
     public void FillBuyMachineButton(MachineController machine)
     {
         calls.Record($"FillBuyMachineButton({machine.product})");
+        buyPanelMachine = machine;
+        buyPanelFilledCoins = InventoryManager.instance.GetCoinAmount();
         var flow = GameController.instance;
         int index = flow.GetMachineIndex(machine.product);
         var previous = flow.machines[index - 1];
@@ -140,6 +148,7 @@ public sealed partial class UIController
         calls.Record("FillUpgradeWindow3()");
         var machines = GameController.instance.machines;
         int coins = InventoryManager.instance.GetCoinAmount();
+        upgradeWindowFilledCoins = coins;
         var rows = upgradeMachinesParent.transform;
         for (int i = 0; i < rows.childCount && i < machines.Count; i++)
             FillUpgradeRow(rows.GetChild(i), i, machines, coins);
@@ -234,6 +243,18 @@ public sealed partial class UIController
         upgradeGroup.FadeOut();
         Tween.Cancel(upgradePopup.gameObject);
         Tween.Scale(upgradePopup, 0f, upgradePopupTime).SetEase(Ease.InBack);
+    }
+
+    /// <summary>Refills the buy panel and the upgrade window while they show, once the coins differ from those they were filled with.</summary>
+    public void RefillPurchasePanelsForCoins()
+    {
+        var inventory = InventoryManager.instance;
+        if (inventory == null) return;
+        int coins = inventory.GetCoinAmount();
+        if (coins != buyPanelFilledCoins && buyPanelMachine is { isUnlocked: false } && buyMachineGroup.gameObject.ActiveSelf && !isBuyMachineButtonFadingOut)
+            FillBuyMachineButton(buyPanelMachine);
+        if (coins != upgradeWindowFilledCoins && upgradeGroup.gameObject.ActiveSelf && upgradeGroup.alpha > 0f)
+            FillUpgradeWindow3();
     }
 
     // ---- The upgrade button ------------------------------------------------------------------

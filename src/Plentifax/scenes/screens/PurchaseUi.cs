@@ -32,6 +32,7 @@ public static class PurchaseUi
         // Over the buttons of every view, under the not-ready notice that an advertisement button can bring.
         var notice = safe.Find("AdNotReady");
         BuildUpgradeWindow(ui, safe, notice != null ? notice.GetSiblingIndex() : safe.childCount);
+        ui.buyMachineButton.parent!.gameObject.AddComponent<PurchaseCoinWatch>();
     }
 
     // ---- The buy panel -----------------------------------------------------------------------
@@ -144,7 +145,7 @@ public static class PurchaseUi
         Place(title, new Vector2(0, 1), new Vector2(60, -90), new Vector2(420, 100), pivot: new Vector2(0, 0.5f));
 
         // The coins at hand, since the window covers the counter at the top.
-        var wallet = Box("Coins", popup, new Vector2(1, 1), new Vector2(-170, -90), new Vector2(360, 96), pivot: new Vector2(1, 0.5f));
+        var wallet = Box("Coins", popup, new Vector2(1, 1), new Vector2(-150, -90), new Vector2(320, 96), pivot: new Vector2(1, 0.5f));
         Picture(wallet.gameObject, Palette.RowGrey, radius: 48).raycastTarget = false;
         var walletLayout = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
         walletLayout.childAlignment = TextAnchor.MiddleCenter;
@@ -271,19 +272,19 @@ public static class PurchaseUi
     {
         var info = Box(name, row, new Vector2(0, 0), new Vector2(left, 12), new Vector2(210, 152), pivot: new Vector2(0, 0));
         var leftMiddle = new Vector2(0, 0.5f);
-        Picture(Box("Icon", info, leftMiddle, new Vector2(46, 0), new Vector2(60, 60)).gameObject, Palette.SoftInk, icon).raycastTarget = false;
+        Picture(Box("Icon", info, leftMiddle, new Vector2(40, 0), new Vector2(52, 52)).gameObject, Palette.SoftInk, icon).raycastTarget = false;
         var captionTxt = Label("Caption", info, caption, 28, Palette.SoftInk, TextAnchor.MiddleLeft);
-        Place(captionTxt, leftMiddle, new Vector2(88, 46), new Vector2(122, 36), pivot: leftMiddle);
+        Place(captionTxt, leftMiddle, new Vector2(76, 46), new Vector2(124, 36), pivot: leftMiddle);
         captionTxt.autoSize = true;
         captionTxt.autoSizeMin = 20;
         captionTxt.autoSizeMax = 28;
         var current = Label(currentName, info, "", 56, Palette.Ink, TextAnchor.MiddleLeft);
-        Place(current, leftMiddle, new Vector2(88, 2), new Vector2(122, 60), pivot: leftMiddle);
+        Place(current, leftMiddle, new Vector2(76, 2), new Vector2(124, 60), pivot: leftMiddle);
         current.autoSize = true;
         current.autoSizeMin = 32;
         current.autoSizeMax = 56;
         var gain = Label(differenceName, info, "", 36, Palette.Gain, TextAnchor.MiddleLeft);
-        Place(gain, leftMiddle, new Vector2(88, -46), new Vector2(122, 44), pivot: leftMiddle);
+        Place(gain, leftMiddle, new Vector2(76, -46), new Vector2(124, 44), pivot: leftMiddle);
         gain.autoSize = true;
         gain.autoSizeMin = 24;
         gain.autoSizeMax = 36;
@@ -354,6 +355,12 @@ public static class PurchaseUi
         var price = OutlinedLabel("PriceTxt", tag, "0", fontSize);
         price.rectTransform.sizeDelta = new Vector2(size.X - fontSize, size.Y);
     }
+}
+
+/// <summary>Keeps the purchase panels in step with the coins while they show.</summary>
+sealed class PurchaseCoinWatch : Component
+{
+    protected override void Update() => UIController.instance?.RefillPurchasePanelsForCoins();
 }
 
 /// <summary>
