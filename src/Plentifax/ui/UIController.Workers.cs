@@ -218,6 +218,8 @@ public sealed partial class UIController
         {
             // The rejected card is done with: nothing on it answers while it slides away.
             if (lastSpawnedCv.GetComponent<CanvasGroup>() is { } rejected) rejected.interactable = false;
+            // A card still sliding in turns round where it is instead of fighting two moves at once.
+            Tween.Cancel(lastSpawnedCv.gameObject);
             var hide = cvHideLocation.anchoredPosition;
             Tween.AnchoredPosition(lastSpawnedCv, new Vector2(hide.X, hide.Y), cvMoveTime).SetEase(Ease.OutBack);
         }

@@ -48,8 +48,8 @@ public static class WorkerLooks
     // ---- The avatar template -------------------------------------------------------------------
 
     /// <summary>Where the wage pop starts and ends over a worker's head, in the avatar's space.</summary>
-    public static readonly Vector3 WageStart = new(0, 1.95f, 0);
-    public static readonly Vector3 WageEnd = new(0, 2.55f, 0);
+    public static readonly Vector3 WageStart = new(0, 1.5f, 0);
+    public static readonly Vector3 WageEnd = new(0, 1.95f, 0);
 
     /// <summary>The worker copied for every hire: every look (one shown at a time), then the wage pop's child.</summary>
     public static Prefab Template() => new("Employee", BuildAvatar);

@@ -160,7 +160,13 @@ public static class WorkerPortraits
                 break;
             case HairStyle.Long:
             case HairStyle.Bob:
-                canvas.Fill(p => MathF.Min(Crown(p, 12), MathF.Max(Circle(p, c, r + 4), MathF.Abs(p.X - c.X) - (r + 4) + 9 + (p.Y < c.Y - 14 ? 100 : 0))), hair);
+                // A crown with a side parting, and locks down both cheeks that leave the face free.
+                canvas.Fill(p => Crown(p, 13), hair);
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var lockAt = c + new Vector2(side * (r - 1), -4);
+                    canvas.Fill(p => MathF.Max(RoundBox(p, lockAt, new Vector2(7, look.hair == HairStyle.Long ? 30 : 22), 7), Circle(p, c, r + 6)), hair);
+                }
                 break;
         }
     }

@@ -125,7 +125,7 @@ public static class WorkerUi
 
         var locked = Stretch("Locked", row);
         Picture(Box("Lock", locked, left, new Vector2(300, 0), new Vector2(90, 90)).gameObject, lockedGrey, WorkerIcons.Lock).raycastTarget = false;
-        Place(Label("Label", locked, "Machine not bought yet", 42, lockedGrey, TextAnchor.MiddleLeft), left, new Vector2(580, 0), new Vector2(500, 80));
+        Place(Label("Label", locked, "Machine not bought yet", 42, lockedGrey, TextAnchor.MiddleLeft), left, new Vector2(610, 0), new Vector2(500, 80));
 
         var unlocked = Stretch("Unlocked", row);
         var free = Stretch("NoWorkers", unlocked);
@@ -204,7 +204,7 @@ public static class WorkerUi
 
     // ---- The applications window ---------------------------------------------------------------
 
-    static readonly Vector2 CardSize = new(820, 1120);
+    static readonly Vector2 CardSize = new(820, 1040);
     static readonly Vector2 CardRest = new(0, 70);
 
     static void BuildApplicationsWindow(UIController ui, RectTransform root)
@@ -213,17 +213,21 @@ public static class WorkerUi
         ui.applicationsGroup = window.gameObject.AddComponent<CanvasGroup>();
         ui.applicationsGroup.alpha = 0f;
         ui.applicationsGroup.interactable = false;
-        Picture(Stretch("Backdrop", window).gameObject, backdrop);
+        // Darker than a single window's: the worker window behind steps right back.
+        Picture(Stretch("Backdrop", window).gameObject, new Color(0.08f, 0.09f, 0.14f, 0.72f));
 
-        var title = Label("Title", window, "APPLICANTS", 80, Color.white);
-        Place(title, top, new Vector2(0, -190), new Vector2(800, 110));
+        var cards = Stretch("Cards", window);
+        // The title and the close button over the cards, which are made later under their own layer.
+        var chrome = Stretch("Chrome", window);
+        var title = Label("Title", chrome, "APPLICANTS", 80, Color.white);
+        Place(title, center, new Vector2(0, CardRest.Y + CardSize.Y / 2f + 120), new Vector2(800, 110));
         title.outline = true;
         title.outlineColor = new Color(0, 0, 0, 0.25f);
         title.outlineWidth = 4;
-        var close = Box("CloseAnchor", window, top, new Vector2(420, -190), new Vector2(10, 10));
+        // Over the top right corner of the card, clear of the worker window's own close button.
+        var close = Box("CloseAnchor", chrome, center, new Vector2(CardSize.X / 2f - 20, CardRest.Y + CardSize.Y / 2f - 20), new Vector2(10, 10));
         CloseButton(close, ui.HideApplicationsWindow, Vector2.Zero);
 
-        var cards = Stretch("Cards", window);
         // Waiting off the right edge, resting in the middle, leaving off the left edge.
         ui.cvSpawnLocation = Box("CvSpawnLocation", cards, center, new Vector2(1150, CardRest.Y), CardSize);
         ui.cvShowLocation = Box("CvShowLocation", cards, center, CardRest, CardSize);
@@ -292,8 +296,8 @@ public static class WorkerUi
         Stretch(Label("Label", badge, premium ? "TOP TALENT" : "APPLICANT", 46, Color.white));
 
         var info = Stretch("WorkerInfo", card);
-        WorkerCardContents(info, portrait: new Vector2(0, -290), portraitSize: 360,
-            name: (new Vector2(0, -540), new Vector2(740, 96), 68f), stats: new Vector2(0, -690), statScale: 1.45f, alignLeft: false);
+        WorkerCardContents(info, portrait: new Vector2(0, -280), portraitSize: 360,
+            name: (new Vector2(0, -530), new Vector2(740, 96), 68f), stats: new Vector2(0, -680), statScale: 1.45f, alignLeft: false);
 
         if (premium)
         {

@@ -112,7 +112,8 @@ public static class MachineContent
         machine.comboSpeed = 4f;
         machine.finishingSpeed = 3f;
         machine.enginePitchMultiplier = 12f;
-        machine.employeePlace = ModelKit.Node("EmployeePlace", unlocked, new Vector3(-1.8f, 0f, -1.8f), new Vector3(0, 90, 0)).transform;
+        // Beside the console, turned to it and a little toward the rail, so the face shows.
+        machine.employeePlace = ModelKit.Node("EmployeePlace", unlocked, new Vector3(-1.75f, 0f, -2.15f), new Vector3(0, 112, 0)).transform;
         return machine;
     }
 
