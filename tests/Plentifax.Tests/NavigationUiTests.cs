@@ -81,6 +81,39 @@ public class NavigationUiTests
         Assert.False(g.Ui.vibrationOffGroup.ActiveSelf);
     }
 
+    public static TheoryData<string, string, bool> RingInterruptions => new()
+    {
+        // steps: + highlight, - unhighlight, digits wait tenths of a second; then the ring rests
+        { "shown", "+9", true },
+        { "shown then hidden", "+9-9", false },
+        { "hidden half-way in", "+2-9", false },
+        { "hidden and asked back before it left", "+9-2+9", true },
+        { "asked twice", "++9", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RingInterruptions))]
+    public void The_workshop_ring_never_sweeps_the_screen_and_rests_as_last_asked(string what, string steps, bool shown)
+    {
+        using var g = new NavigationGame();
+        var ring = g.Ui.workshopButtonHighlight;
+        foreach (char step in steps)
+        {
+            if (step == '+') g.Ui.HighlightWorkshopButton();
+            else if (step == '-') g.Ui.UnhighlightWorkshopButton();
+            else
+                for (int f = 0; f < (step - '0') * 6; f++)
+                {
+                    g.host.RunFrames(1);
+                    // Many times its size, its rim would cross the whole screen: it only shows close in.
+                    if (ring.gameObject.ActiveInHierarchy && ring.transform.localScale.X > 3f) Assert.Equal(0f, ring.alpha);
+                }
+        }
+        g.host.RunFor(0.6);
+        Assert.True(shown == ring.gameObject.ActiveSelf, what);
+        if (shown) Assert.Equal((1f, 1f), (ring.transform.localScale.X, ring.alpha));
+    }
+
     [Fact]
     public void The_background_and_motion_switches_are_kept_and_reduced_motion_stills_and_quickens_the_camera()
     {
@@ -256,6 +289,19 @@ public class NavigationUiTests
         g.Ui.ToggleClickObstacle(false);
         g.host.Click("SettingsButton");
         Assert.True(g.Ui.settingsGroup.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_combo_button_stays_in_the_workshop_and_leaves_the_desk_buttons_clear()
+    {
+        using var g = new NavigationGame(soldOffers: 4);
+        g.host.Click("WorkshopButton");
+        g.Settle();
+        Assert.True(g.Ui.comboButton.ActiveSelf);
+        g.host.Click("DeskButton");
+        g.Settle();
+        Assert.False(g.Ui.comboButton.ActiveSelf);
+        Assert.True(g.Ui.workshopButton.ActiveSelf);
     }
 
     [Fact]

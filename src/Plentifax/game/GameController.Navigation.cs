@@ -64,6 +64,8 @@ public sealed partial class GameController
         NavPanels.workersBtn.SetActive(false);
         NavPanels.upgradeButon.SetActive(false);
         NavPanels.HideBuyMachineButton();
+        // The combo for all machines belongs to the workshop; at the desk it would cover the way back.
+        NavPanels.HideComboButton();
     }
 
     /// <summary>A machine was tapped (or is being opened for the player): its close view.</summary>

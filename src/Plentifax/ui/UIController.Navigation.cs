@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -108,15 +109,26 @@ public sealed partial class UIController
         // A ring still leaving must not switch itself off after it was asked back.
         Tween.Cancel(ring);
         ring.SetActive(true);
-        Tween.Scale(ring.transform, 1f, highlightTime).SetEase(Ease.InSine);
+        ScaleRing(1f).SetEase(Ease.InSine);
     }
 
     public void UnhighlightWorkshopButton()
     {
         var ring = workshopButtonHighlight.gameObject;
         Tween.Cancel(ring);
-        Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetEase(Ease.InSine)
-            .OnComplete(() => ring.SetActive(false));
+        ScaleRing(highlightAwayScale).SetEase(Ease.InSine).OnComplete(() => ring.SetActive(false));
+    }
+
+    // The ring shrinks onto the button from far outside the screen; while it is many times its size
+    // its rim would sweep across the screen as a wide bar, so it shows only as it closes in.
+    Tweener ScaleRing(float to)
+    {
+        var ring = workshopButtonHighlight;
+        return Tween.Value(ring.gameObject, ring.transform.localScale.X, to, highlightTime, s =>
+        {
+            ring.transform.localScale = new Vector3(s);
+            ring.alpha = Math.Clamp((3f - s) / 2f, 0f, 1f);
+        });
     }
 
     public void ShowComboButton() => comboButton.SetActive(true);
