@@ -57,8 +57,14 @@ public class OfflineCheckBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    // One frame between checks lets the window's refresh of its layout run, as it does in play,
+    // instead of piling up unfinished work that the next check would wade through.
+    [IterationSetup(Target = nameof(CheckAfterTenYears))]
+    public void SettleFrame() => host.Frame();
+
     /// <summary>The whole check: the saved time, the sums, the window filled and opened.</summary>
     [Benchmark(Baseline = true)]
+    [InvocationCount(1)]
     public int CheckAfterTenYears()
     {
         away.CheckNow();
