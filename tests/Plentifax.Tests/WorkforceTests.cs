@@ -175,6 +175,23 @@ public class WorkforceTests
     }
 
     [Fact]
+    public void Time_away_in_the_background_counts_toward_the_next_batch_when_the_game_comes_back()
+    {
+        using var place = new Workplace();
+        place.Run();
+        while (Workforce.applicants.employees.Count > 0) Workforce.RejectFirstApplicant();
+        place.game.host.Frame();
+        Assert.Equal("00:04:59", UIController.instance.applicationRefreshCountdownTxt.text);
+
+        place.game.host.engine.SetFocus(false);
+        place.game.clock.Advance(TimeSpan.FromSeconds(250));
+        place.game.host.engine.SetFocus(true);
+        place.game.host.Frame();
+
+        Assert.Equal("00:00:49", UIController.instance.applicationRefreshCountdownTxt.text);
+    }
+
+    [Fact]
     public void Hiring_the_last_applicant_starts_the_countdown_from_the_hire()
     {
         using var place = new Workplace();
