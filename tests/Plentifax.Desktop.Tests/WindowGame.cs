@@ -54,6 +54,13 @@ sealed class WindowGame : IDisposable
         return new Vector2(at.X, Height - at.Y);
     }
 
+    /// <summary>A point of the main canvas (1080 x 1920 units, from the bottom left) in window points.</summary>
+    public Vector2 WindowPoint(Vector2 canvasPoint)
+    {
+        float scale = Math.Min(Width / 1080f, Height / 1920f);
+        return new Vector2(canvasPoint.X * scale, Height - canvasPoint.Y * scale);
+    }
+
     public Vector2 WindowPoint(GameObject go)
     {
         Assert.True(host.TryLocate(go, out var at), $"'{go.name}' is not on screen");
