@@ -82,7 +82,7 @@ public sealed class Bot
             nextShoppingAt = game.Now + 60.0;
             Shop();
         }
-        if (Errand()) return;
+        if (Errand() || Hiring()) return;
 
         switch (View)
         {
@@ -134,7 +134,8 @@ public sealed class Bot
             return true;
         }
         var top = Ui.TopOpenWindow();
-        if (top != null && top != Ui.offlineEarningGroup && !(errand != null && top == Ui.upgradeGroup))
+        bool expected = errand != null && top == Ui.upgradeGroup || hiring != null && (top == Ui.workerGroup || top == Ui.applicationsGroup);
+        if (top != null && top != Ui.offlineEarningGroup && !expected)
         {
             // A window the bot has no business with: the back key closes it, as on the desktop.
             if (top.interactable && top.alpha > 0.99f) host.Key(KeyCode.Escape);
@@ -294,17 +295,101 @@ public sealed class Bot
     public int purchases { get; private set; }
 
     /// <summary>What the bot is about, for a look into a run that went wrong.</summary>
-    public string Debug => $"errand {errand} next {nextActionAt:0.0} purchases {purchases} station {Station}";
+    public string Debug => $"errand {errand} hiring {hiring} next {nextActionAt:0.0} purchases {purchases} station {Station}";
 
     static int Station => CameraController.instance.workshopCameraMath.GetSectionIndex(CameraController.instance.workshopCameraReferenceRatio);
 
-    /// <summary>Once a minute: set out to buy the cheapest speed level, storage level or machine that the coins cover.</summary>
+    /// <summary>
+    /// Once a minute: hire a worker for a machine without one while someone applies, or else set
+    /// out to buy the cheapest speed level, storage level or machine that the coins cover.
+    /// </summary>
     void Shop()
     {
-        if (errand != null) return;
+        if (errand != null || hiring != null) return;
+        int machine = MachineWithoutWorker();
+        if (machine >= 0 && EmployeeManager.instance.applicants.employees.Count > 0)
+        {
+            hiring = new Hire(machine) { startedAt = game.Now };
+            return;
+        }
         var best = CheapestAffordable();
         if (best != null) errand = best with { startedAt = game.Now };
-        skipped.Add("hire a worker (no worker window in the game yet)");
+    }
+
+    static int MachineWithoutWorker()
+    {
+        var machines = Flow.machines;
+        for (int i = 0; i < machines.Count; i++)
+            if (machines[i].isUnlocked && machines[i].product != ProductType.Product6 && EmployeeManager.instance.GetEmployeeOfMachine(machines[i].product) == null)
+                return i;
+        return -1;
+    }
+
+    sealed record Hire(int machineIndex)
+    {
+        public bool done;
+        public double startedAt;
+    }
+
+    Hire? hiring;
+    public int hires { get; private set; }
+
+    /// <summary>
+    /// One step of hiring: the workers button in the workshop, the machine's hire button in the
+    /// worker window, then the applicant's card (a top talent needs an advertisement: without one
+    /// the bot skips to the next applicant). True while it goes on.
+    /// </summary>
+    bool Hiring()
+    {
+        var h = hiring;
+        if (h == null) return false;
+        if (game.Now - h.startedAt > ErrandSeconds) h.done = true;
+        var manager = EmployeeManager.instance;
+
+        var applications = Ui.applicationsGroup;
+        if (applications.alpha > 0f)
+        {
+            if (applications.alpha < 0.99f || !applications.interactable) { WaitSeconds(0.2); return true; }
+            var waiting = manager.applicants.employees;
+            if (h.done || waiting.Count == 0) host.Key(KeyCode.Escape);
+            else if (!waiting[0].isPremium)
+            {
+                int before = manager.workingEmployees.employees.Count;
+                purchasing = true;
+                try { TryClick("StandartCv", "AcceptButton"); }
+                finally { purchasing = false; }
+                if (manager.workingEmployees.employees.Count > before) { hires++; h.done = true; }
+            }
+            else if (adsWatched) TryClick("PremiumCv", "HirePremiumButton");
+            else TryClick("PremiumCv", "RejectButton");
+            Wait(reaction);
+            return true;
+        }
+        if (manager.GetEmployeeOfMachine(Flow.machines[h.machineIndex].product) != null) h.done = true;
+
+        var window = Ui.workerGroup;
+        if (window.alpha > 0f)
+        {
+            if (window.alpha < 0.99f || !window.interactable) { WaitSeconds(0.2); return true; }
+            if (h.done) host.Key(KeyCode.Escape);
+            else if (!TryClick($"Machines/Machine{h.machineIndex}/Unlocked/NoWorkers/HireButton")) h.done = true;
+            Wait(reaction);
+            return true;
+        }
+        if (h.done)
+        {
+            hiring = null;
+            return false;
+        }
+        switch (View)
+        {
+            case CameraState.Desk: TryClick("WorkshopButton"); break;
+            case CameraState.Workshop: if (!TryClick("WorkersButton")) { WaitSeconds(0.3); return true; } break;
+            case CameraState.None: WaitSeconds(0.3); return true;
+            default: TryClick("WorkshopButtonInMachine"); break;
+        }
+        Wait(reaction);
+        return true;
     }
 
     static Purchase? CheapestAffordable()
