@@ -77,6 +77,8 @@ public sealed class Bot
         if (!Tutorial.isFirstTutorialPassed) { FirstTutorial(); return; }
         if (Tutorial.isMachineBuyTutorialStarted && !Tutorial.isMachineBuyTutorialPassed) { MachineBuyTutorial(); return; }
 
+        if (FollowRing()) return;
+
         if (Plays && game.Now >= nextShoppingAt)
         {
             nextShoppingAt = game.Now + 60.0;
@@ -189,6 +191,33 @@ public sealed class Bot
         WaitSeconds(0.5);
     }
 
+    /// <summary>
+    /// The upgrade and worker tutorials put a ring round a button; a player presses it. Left alone,
+    /// the ring's button does not come back in the same run, so a bot that walked away would never
+    /// upgrade again.
+    /// </summary>
+    bool FollowRing()
+    {
+        var t = Tutorial;
+        bool closeUp = View is not (CameraState.Desk or CameraState.Workshop or CameraState.None);
+        if (closeUp && t.isUpgradeTutorialStarted && !t.isUpgradeTutorialPassed && ringMisses < 12)
+        {
+            if (TryClick("UpgradeButton")) { ringMisses = 0; Wait(reaction); }
+            else { ringMisses++; WaitSeconds(0.3); }
+            return true;
+        }
+        if (View == CameraState.Workshop && t.isWorkerTutorialStarted && !t.isWorkerTutorialPassed && ringMisses < 12)
+        {
+            if (TryClick("WorkersButton")) { ringMisses = 0; Wait(reaction); }
+            else { ringMisses++; WaitSeconds(0.3); }
+            return true;
+        }
+        if (!closeUp && View != CameraState.Workshop) ringMisses = 0;
+        return false;
+    }
+
+    int ringMisses;
+
     // ---- Views --------------------------------------------------------------------------------
 
     void AtDesk()
@@ -289,6 +318,7 @@ public sealed class Bot
     enum PurchaseKind { Machine, Speed, Storage }
 
     Purchase? errand;
+    int upgradeButtonMisses;
     /// <summary>How long a trip to buy something may take before the bot gives it up.</summary>
     const double ErrandSeconds = 90;
 
@@ -470,8 +500,13 @@ public sealed class Bot
                 WaitSeconds(0.3);
                 return true;
             default:
-                // In a close-up: the upgrade window holds every machine's levels and unlocks.
-                if (!TryClick("UpgradeButton")) { WaitSeconds(0.3); return true; }
+                // In a close-up: the upgrade window holds every machine's levels and unlocks. The
+                // button shows when a machine is opened with coins to spend; opened before, the
+                // bot steps out and comes back in.
+                if (TryClick("UpgradeButton")) { upgradeButtonMisses = 0; break; }
+                if (++upgradeButtonMisses < 8) { WaitSeconds(0.3); return true; }
+                upgradeButtonMisses = 0;
+                TryClick("WorkshopButtonInMachine");
                 break;
         }
         Wait(reaction);
