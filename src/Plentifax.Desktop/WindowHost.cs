@@ -151,6 +151,17 @@ public sealed class WindowHost
         return list;
     }
 
+    bool handCursor;
+
+    // A hand over whatever a press would do something to, the arrow elsewhere.
+    void ShowPointerShape(GameEngine engine)
+    {
+        bool hand = engine.pointer.HoveringSomethingPressable;
+        if (hand == handCursor) return;
+        handCursor = hand;
+        Raylib.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+    }
+
     bool MutedInBackground() => inBackground && (ApplicationController.instance?.muteInBackground ?? true);
 
     static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -264,6 +275,7 @@ public sealed class WindowHost
             engine.Tick(now);
             frames++;
             KeepPlacement(engine, now, minimised, closing: false);
+            ShowPointerShape(engine);
 
             bool last = engine.QuitRequested
                 || (options.frames is int n && frames >= n)

@@ -145,3 +145,40 @@ public class UiHitTests
         Assert.Equal(2, clicks.Count);
     }
 }
+
+public class PressableHoverTests
+{
+    static readonly Vector2 Centre = new(540, 960);
+
+    [Fact]
+    public void Only_places_a_press_would_act_on_count_as_pressable()
+    {
+        var clicks = new List<string>();
+        Button button = null!;
+        CanvasGroup window = null!;
+        using var s = new UiScene(new Vector2(1080, 1920), root =>
+        {
+            UiScene.Picture(root, "Backdrop", new Vector2(1080, 1920));
+            var w = UiScene.Box(root, "Window", new Vector2(600, 600));
+            window = w.gameObject.AddComponent<CanvasGroup>();
+            button = UiScene.Press(w, "Ok", new Vector2(200, 100), Vector2.Zero, clicks);
+            // A label on the button catches nothing itself; the button under it still does.
+            UiScene.Box(button.transform, "Label", new Vector2(200, 100)).gameObject.AddComponent<Text>().text = "OK";
+        });
+        var pointer = s.host.engine.pointer;
+
+        s.host.PointerHover(Centre);
+        Assert.True(pointer.HoveringSomethingPressable);
+        s.host.PointerHover(Centre + new Vector2(400, 0));
+        Assert.False(pointer.HoveringSomethingPressable); // the backdrop takes the pointer but does nothing
+
+        s.host.PointerHover(Centre);
+        button.interactable = false;
+        s.host.Frame();
+        Assert.False(pointer.HoveringSomethingPressable);
+        button.interactable = true;
+        window.interactable = false;
+        s.host.Frame();
+        Assert.False(pointer.HoveringSomethingPressable);
+    }
+}

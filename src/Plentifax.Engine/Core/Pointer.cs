@@ -72,6 +72,24 @@ public sealed class PointerDispatcher
 
     public GameObject? Hovered => hovered;
 
+    /// <summary>
+    /// Whether a press where the pointer rests would do something: the object under it, or the
+    /// nearest one above it that takes presses or clicks, does so now (a button only while it is
+    /// interactable). The window shows a hand over such places.
+    /// </summary>
+    public bool HoveringSomethingPressable
+    {
+        get
+        {
+            if (hovered == null || !hovered.Alive()) return false;
+            for (var t = hovered.transform; t != null; t = t.parent)
+                foreach (var c in t.gameObject.components)
+                    if (c is IPointerClickHandler or IPointerDownHandler && c.isActiveAndEnabled)
+                        return c is not Button b || b.IsInteractable();
+            return false;
+        }
+    }
+
     internal void Tick()
     {
         var input = engine.input;

@@ -36,11 +36,12 @@ public sealed class UiEvent
 public record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color disabledColor)
 {
     /// <summary>
-    /// Pressing darkens a little. Disabled stays white: windows fade in before they become
-    /// interactable, and their buttons must not change colour at the end of the fade.
+    /// The pointer resting on a button shades it a touch, pressing darkens it a little more. Disabled
+    /// stays white: windows fade in before they become interactable, and their buttons must not
+    /// change colour at the end of the fade.
     /// </summary>
     public static readonly ColorBlock defaultColorBlock =
-        new(Color.white, Color.white, new Color(0.82f, 0.82f, 0.82f), Color.white);
+        new(Color.white, new Color(0.93f, 0.93f, 0.93f), new Color(0.82f, 0.82f, 0.82f), Color.white);
 
     /// <summary>Leaves the graphic as it is in every state.</summary>
     public static readonly ColorBlock noTint = new(Color.white, Color.white, Color.white, Color.white);
