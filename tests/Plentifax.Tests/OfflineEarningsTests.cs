@@ -256,6 +256,18 @@ public class OfflineEarningsTests
         new Interruption("the game leaves the front for 30 s before collecting", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromSeconds(30)); }, 3),
         new Interruption("away 2 more minutes before collecting: both returns add up", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromMinutes(2)); }, 9),
         new Interruption("away another hour before collecting: the storage is the limit", g => { g.host.RunFor(0.3); Leave(g, TimeSpan.FromHours(1)); }, 10),
+        new Interruption("the minute's save falls while the next check waits for the scene", g =>
+        {
+            g.host.RunFor(0.3);
+            Leave(g, TimeSpan.FromMinutes(2));
+            g.Away.SaveTime();
+        }, 9),
+        new Interruption("away, back, away and back within one frame", g =>
+        {
+            g.host.RunFor(0.3);
+            Leave(g, TimeSpan.FromMinutes(2));
+            Leave(g, TimeSpan.Zero);
+        }, 9),
         new Interruption("collected while the next check waits for the scene", g =>
         {
             g.host.RunFor(0.3);

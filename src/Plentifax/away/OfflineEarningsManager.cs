@@ -109,10 +109,11 @@ public sealed class OfflineEarningsManager : Component
     /// Seconds since the player was last active; none when nothing usable is saved or the saved
     /// moment lies ahead (the clock was turned back).
     /// </summary>
-    public double? SecondsAway()
+    public double? SecondsAway() => SecondsSince(Prefs.HasKey(timePrefsKey) ? Prefs.GetString(timePrefsKey) : null);
+
+    double? SecondsSince(string? stored)
     {
-        if (!Prefs.HasKey(timePrefsKey)) return null;
-        if (ReadLastActiveTimeUtc(Prefs.GetString(timePrefsKey)) is not DateTime last) return null;
+        if (stored == null || ReadLastActiveTimeUtc(stored) is not DateTime last) return null;
         double seconds = (Clock.UtcNow - last).TotalSeconds;
         return seconds >= 0 ? seconds : null;
     }
@@ -126,16 +127,21 @@ public sealed class OfflineEarningsManager : Component
 
     public IEnumerator _CheckForEarnings()
     {
+        // The moment the player left, as it stood on return: a save while the scene settles must
+        // not swallow the time away.
+        string? left = Prefs.HasKey(timePrefsKey) ? Prefs.GetString(timePrefsKey) : null;
         // What is still waiting in an open window stays until the check has its own result: a
         // collect pressed meanwhile still collects it, and a return with nothing new keeps it.
         // Let the scene settle first: the storages and workers are in place by the second frame's end.
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
-        CheckNow();
+        CheckNow(left);
     }
 
     /// <summary>The check once the scene has settled: works out the time away and, when anything was made, shows it.</summary>
-    public void CheckNow()
+    public void CheckNow() => CheckNow(Prefs.HasKey(timePrefsKey) ? Prefs.GetString(timePrefsKey) : null);
+
+    void CheckNow(string? left)
     {
         var carried = calculatedProducts;
         var carriedWages = calculatedWages;
@@ -143,7 +149,7 @@ public sealed class OfflineEarningsManager : Component
         calculatedProducts = new List<OfferItemData>();
         calculatedWages = new List<EmployeeData>();
 
-        float seconds = SecondsAway() is double away ? (float)away : 0f;
+        float seconds = SecondsSince(left) is double away ? (float)away : 0f;
         if (seconds > minRequiredSecondsToGiveReward)
         {
             CalculateWages(seconds);
