@@ -12,7 +12,7 @@ public abstract class Component : EngineObject
 {
     public GameObject gameObject { get; private set; } = null!;
     /// <summary>The engine of this component's object (null for an object made while no engine runs).</summary>
-    public GameEngine? engine { get; private set; }
+    public GameEngine? engine => gameObject?.engine;
     public Transform transform => gameObject.transform;
     public RectTransform rectTransform => (RectTransform)gameObject.transform;
 
@@ -25,7 +25,6 @@ public abstract class Component : EngineObject
     internal void Bind(GameObject go)
     {
         gameObject = go;
-        engine = go.engine;
         name = go.name;
         mask = LifecycleMask.Of(GetType());
     }
