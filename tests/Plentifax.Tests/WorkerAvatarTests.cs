@@ -63,6 +63,9 @@ public class WorkerAvatarTests
         Assert.All(Enumerable.Range(0, avatar.transform.childCount - 1), i => Assert.Equal(Quaternion.Identity, avatar.transform.GetChild(i).localRotation));
         g.host.RunFor(0.5);
         Assert.Equal(EmployeeController.WorkingTrigger, avatar.animator.GetCurrentStateName());
+        // Told again with the next product, the worker keeps on at what it does, without starting over.
+        avatar.SetState(EmployeeState.Working);
+        Assert.False(avatar.animator.IsTriggerSet(EmployeeController.WorkingTrigger));
     }
 
     [Fact]

@@ -63,6 +63,19 @@ public sealed class EmployeeController : Component
         if (index >= 0 && index < LookCount) transform.GetChild(index).gameObject.SetActive(true);
         typeIndex = index;
         animator = GetComponentInChildren<Animator>();
+        animatorState = animator?.defaultState;
+    }
+
+    // The state the animator was last sent to. The machine reports its storage with every product, so
+    // the same state comes again and again; sent once, it does not restart the animation each time.
+    string? animatorState;
+
+    void Trigger(string name)
+    {
+        if (animator == null || animatorState == name) return;
+        foreach (var t in (ReadOnlySpan<string>)[WorkingTrigger, IdleTrigger, ProtestTrigger]) animator.ResetTrigger(t);
+        animator.SetTrigger(name);
+        animatorState = name;
     }
 
     /// <summary>Sends the state's animation trigger and turns the figure to the state's pose.</summary>
@@ -72,15 +85,15 @@ public sealed class EmployeeController : Component
         switch (newState)
         {
             case EmployeeState.Working:
-                animator?.SetTrigger(WorkingTrigger);
+                Trigger(WorkingTrigger);
                 if (place != null) transform.rotation = place.rotation;
                 break;
             case EmployeeState.CapacityFull:
-                animator?.SetTrigger(IdleTrigger);
+                Trigger(IdleTrigger);
                 transform.rotation = VectorMath.Euler(idleRotation);
                 break;
             case EmployeeState.NotPaid:
-                animator?.SetTrigger(ProtestTrigger);
+                Trigger(ProtestTrigger);
                 transform.rotation = VectorMath.Euler(protestRotation);
                 break;
         }

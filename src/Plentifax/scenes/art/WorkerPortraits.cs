@@ -23,7 +23,8 @@ public static class WorkerPortraits
         var canvas = new Painter();
         var c = HeadCentre;
         float r = HeadRadius;
-        var backdrop = Color.LerpUnclamped(look.top, Color.white, 0.72f);
+        // A pale tint of the work clothes behind the head, so a white shirt still stands out.
+        var backdrop = Color.LerpUnclamped(look.bottom, Color.white, 0.78f);
         // Everything is cut to the round frame of the picture.
         float Frame(Vector2 p) => Circle(p, new Vector2(80, 80), 78);
         canvas.Fill(Frame, backdrop);
