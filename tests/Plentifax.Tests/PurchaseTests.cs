@@ -564,3 +564,61 @@ public class PurchaseTests
         Assert.Equal(Prices.GetStorageValue(ProductType.PaperClip, 1), machines[PaperClip].currentStorage);
     }
 }
+
+public class PurchaseLayoutTests
+{
+    /// <summary>The smallest text under <paramref name="root"/> that shows, in screen pixels.</summary>
+    static float SmallestTextPixels(GameObject root, float canvasScale)
+    {
+        float smallest = float.MaxValue;
+        foreach (var text in root.GetComponentsInChildren<Text>())
+        {
+            if (!text.gameObject.ActiveInHierarchy || text.text.Length == 0) continue;
+            float scale = text.transform.lossyScale.Y;
+            smallest = MathF.Min(smallest, text.Layout().fontSize * scale * canvasScale);
+        }
+        return smallest;
+    }
+
+    static void AssertInside(RectTransform rt, System.Numerics.Vector2 canvasSize)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        foreach (var c in corners)
+        {
+            Assert.InRange(c.X, -0.5f, canvasSize.X + 0.5f);
+            Assert.InRange(c.Y, -0.5f, canvasSize.Y + 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_buy_panel_and_the_upgrade_window_fit_the_window_and_stay_readable(int width, int height)
+    {
+        using var g = new NavigationGame(unlocked: [0, 1], coins: 500);
+        g.host.engine.input.screenSize = new System.Numerics.Vector2(width, height);
+        g.host.RunFrames(2);
+        var canvas = g.Ui.GetComponent<Canvas>()!;
+        var canvasSize = new System.Numerics.Vector2(width, height) / canvas.scaleFactor;
+
+        g.Cam.SetWorkshopCameraByMachineIndex(2);
+        g.Flow.GoToWorkshop(2);
+        g.Flow.OnWorkshopViewLockedMachine(2);
+        g.host.RunFor(0.5);
+        AssertInside(g.Ui.buyMachineButton, canvasSize);
+        Assert.True(SmallestTextPixels(g.Ui.buyMachineButton.gameObject, canvas.scaleFactor) >= 20f, $"panel {SmallestTextPixels(g.Ui.buyMachineButton.gameObject, canvas.scaleFactor)} scale {canvas.scaleFactor}");
+
+        g.Flow.OnMachineClicked(g.Machine(0));
+        g.host.RunFor(0.3);
+        g.Ui.OnUpgradeClicked();
+        g.host.RunFor(0.5);
+        AssertInside(g.Ui.upgradePopup, canvasSize);
+        // Captions are the smallest words of the window; they stay at the size of small print.
+        Assert.True(SmallestTextPixels(g.Ui.upgradePopup.gameObject, canvas.scaleFactor) >= 12f, $"window {SmallestTextPixels(g.Ui.upgradePopup.gameObject, canvas.scaleFactor)} scale {canvas.scaleFactor}");
+        // The buttons of every row can be pressed where they show.
+        g.host.Click("Machines/Machine1/Unlocked/SpeedUpgrade/UpgradeWithCoins");
+        Assert.Equal(1, g.Machine(1).machineUpgradeData.speedLevel);
+    }
+}

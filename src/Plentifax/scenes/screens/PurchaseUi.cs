@@ -32,7 +32,7 @@ public static class PurchaseUi
         // Over the buttons of every view, under the not-ready notice that an advertisement button can bring.
         var notice = safe.Find("AdNotReady");
         BuildUpgradeWindow(ui, safe, notice != null ? notice.GetSiblingIndex() : safe.childCount);
-        ui.buyMachineButton.parent!.gameObject.AddComponent<PurchaseCoinWatch>();
+        safe.gameObject.AddComponent<PurchaseCoinWatch>();
     }
 
     // ---- The buy panel -----------------------------------------------------------------------
@@ -40,8 +40,12 @@ public static class PurchaseUi
     static void BuildBuyPanel(UIController ui, RectTransform safe, int siblingIndex)
     {
         // Low in the middle of the view, under the machine the rail stops at and clear of the side card.
-        var panel = Box("BuyMachineButton", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(760, 340));
-        panel.SetSiblingIndex(siblingIndex);
+        // The frame grows the panel on a landscape screen; the panel inside pops in and shrinks away.
+        var size = new Vector2(760, 340);
+        var frame = Box("BuyMachineFrame", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -380), size);
+        frame.SetSiblingIndex(siblingIndex);
+        frame.gameObject.AddComponent<LandscapeGrowth>();
+        var panel = Box("BuyMachineButton", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Card(panel.gameObject, Color.white, 48);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -357,6 +361,22 @@ public static class PurchaseUi
     }
 }
 
+/// <summary>
+/// Grows an element on a landscape screen, where the canvas keeps the portrait height and so
+/// draws everything smaller than in a portrait window of the same height.
+/// </summary>
+sealed class LandscapeGrowth : Component
+{
+    const float growth = 1.35f;
+
+    protected override void Update()
+    {
+        var area = ((RectTransform)transform.parent!).rect.size;
+        float scale = area.X > area.Y ? growth : 1f;
+        if (transform.localScale.X != scale) transform.localScale = new Vector3(scale);
+    }
+}
+
 /// <summary>Keeps the purchase panels in step with the coins while they show.</summary>
 sealed class PurchaseCoinWatch : Component
 {
@@ -372,6 +392,7 @@ sealed class UpgradeWindowLayout : Component
     public RectTransform frame = null!;
     public RectTransform list = null!;
     const float margin = 40f;
+    const float maxGrowth = 1.5f;
     const float spacing = 16f;
     const float header = 170f;
     const float padding = 30f;
@@ -392,7 +413,8 @@ sealed class UpgradeWindowLayout : Component
             2 * padding + columns * row.X + (columns - 1) * spacing,
             header + padding + perColumn * row.Y + (perColumn - 1) * spacing);
         frame.sizeDelta = size;
-        float fit = MathF.Min(1f, MathF.Min((area.X - 2 * margin) / size.X, (area.Y - 2 * margin) / size.Y));
+        // A landscape canvas is wider than the portrait one it is scaled from: the card may grow into it.
+        float fit = MathF.Min(maxGrowth, MathF.Min((area.X - 2 * margin) / size.X, (area.Y - 2 * margin) / size.Y));
         frame.localScale = new Vector3(MathF.Max(0.1f, fit));
         for (int i = 0; i < rowCount; i++)
         {
