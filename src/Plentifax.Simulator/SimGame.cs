@@ -28,16 +28,22 @@ public sealed class SimGame : IDisposable
     /// <summary>Simulated time: the time played plus the time away.</summary>
     public double Now => host.Now + awaySeconds;
 
-    public SimGame(Variant variant, int seed, bool adsWatched)
+    /// <summary>True when the data folder is this run's own, made and removed with it.</summary>
+    readonly bool ownsFolder;
+
+    /// <param name="prefs">The saved state to play on; a fresh one in memory by default.</param>
+    /// <param name="dataDirectory">The folder for the game's files; a fresh temporary one, removed at the end, by default.</param>
+    public SimGame(Variant variant, int seed, bool adsWatched, IPreferenceStore? prefs = null, string? dataDirectory = null)
     {
-        dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-sim-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = dataDirectory == null;
+        this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "plentifax-sim-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(new EngineServices
         {
-            prefs = new MemoryPreferenceStore(),
+            prefs = prefs ?? new MemoryPreferenceStore(),
             clock = clock,
             log = log,
             randomSeed = seed,
-            dataDirectory = dataDirectory,
+            dataDirectory = this.dataDirectory,
         }, 1.0 / 60.0, Canvas.ReferenceSize);
         var services = GameSetup.Register(host.engine, new GameOptions
         {
@@ -91,6 +97,7 @@ public sealed class SimGame : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        if (!ownsFolder) return;
         try { if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }
 }

@@ -341,6 +341,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // A copy half made when the game was killed is of no use.
+            foreach (var stale in Directory.GetFiles(folder, "prefs-*.db.tmp")) File.Delete(stale);
             var stamp = Stamp();
             var target = Path.Combine(folder, $"prefs-{stamp}.db");
             for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"prefs-{stamp}-{n}.db");
