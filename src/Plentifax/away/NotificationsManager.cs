@@ -18,7 +18,8 @@ public sealed class NotificationsManager : Component
     public const string smallIconName = "icon_0";
     public const string largeIconName = "icon_1";
 
-    static ILocalNotifications Service => GameServices.Current.notifications;
+    ILocalNotifications Service =>
+        ((engine ?? GameEngine.Require()).GetSystem<GameServices>() ?? GameServices.Current).notifications;
 
     protected override void Awake() => instance = this;
 

@@ -36,7 +36,8 @@ public sealed class OfflineEarningsManager : Component
     public static readonly TimeSpan defaultStorageReminderDelay = TimeSpan.FromHours(6);
     public static readonly TimeSpan comeBackReminderDelay = TimeSpan.FromHours(23);
 
-    static IWallClock Clock => GameEngine.Require().services.clock;
+    // The wall clock of the engine this manager lives in; tests move it.
+    IWallClock Clock => (engine ?? GameEngine.Require()).services.clock;
     static GameController Flow => GameController.instance;
     static InventoryManager Inventory => InventoryManager.instance;
 
