@@ -26,15 +26,18 @@ public interface IEngineSystem
 }
 
 /// <summary>
-/// The frame loop and the home of every scene object. One engine runs at a time; the window and
-/// the headless host drive it the same way: report input, <see cref="Tick"/>, draw, <see cref="EndFrame"/>.
+/// The frame loop and the home of every scene object. The window and the headless host drive it the
+/// same way: report input, <see cref="Tick"/>, draw, <see cref="EndFrame"/>. Every object keeps the
+/// engine it was made in (<see cref="GameObject.engine"/>), so engines can live side by side (tests
+/// run in parallel); only the static views the game calls (Time, Input, Tween, Physics, Log, the
+/// store, scene loading) look up <see cref="Current"/>.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
     [ThreadStatic] static GameEngine? threadCurrent;
     static GameEngine? current;
 
-    /// <summary>The running engine; the main thread's own.</summary>
+    /// <summary>The running engine: the one this thread made or ticked last, else the last one made.</summary>
     public static GameEngine? Current => threadCurrent ?? current;
 
     public static GameEngine Require() => Current ?? throw new InvalidOperationException("No engine is running.");
