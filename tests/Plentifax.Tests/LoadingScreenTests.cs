@@ -30,6 +30,12 @@ public class LoadingScreenTests
         game.kit.CompleteInitialization();
         game.host.RunUntil(() => game.ActiveScene.buildIndex != SceneIndex.Loading, 120);
         game.host.Frame();
-        Assert.Empty(GameObject.FindObjectsOfType<LoadingScreenView>(true));
+        Assert.Null(GameObject.Find("LoadingCanvas"));
+        // The factory opens under the same picture, bar full, and fades it away.
+        var cover = Assert.Single(GameObject.FindObjectsOfType<LoadingScreenView>(true));
+        Assert.Equal("LoadingCover", cover.gameObject.name);
+        Assert.Equal("100%", cover.percent.text);
+        game.host.RunFor(0.3);
+        Assert.Equal(0f, UIController.instance.loadingGroup.alpha);
     }
 }

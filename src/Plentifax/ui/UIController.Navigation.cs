@@ -54,11 +54,20 @@ public sealed partial class UIController
         deskButton.SetActive(false);
         loadingGroup.alpha = 1f;
         loadingGroup.gameObject.SetActive(true);
-        loadingGroup.FadeOut();
+        StartCoroutine(FadeLoadingCover());
 
         RegisterBackWindow(offlineEarningGroup, OnOfflineEarningGetClicked);
         RegisterBackWindow(settingsGroup, HideSettingsWindow);
         RegisterBackWindow(debugPanel, HideDebugPanel);
+    }
+
+    // The factory's first frame comes long after the last loading frame (it was being built), so
+    // the cover waits for it: faded from then on, the fade is seen instead of done in one step.
+    System.Collections.IEnumerator FadeLoadingCover()
+    {
+        yield return null;
+        yield return null;
+        loadingGroup.FadeOut();
     }
 
     // ---- Navigation --------------------------------------------------------------------------

@@ -18,9 +18,18 @@ public static class LoadingSceneUi
         var root = GameObject.CreateUI("LoadingCanvas");
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
-        var view = root.AddComponent<LoadingScreenView>();
+        canvas.scaleMode = CanvasScaleMode.Expand;
+        return Picture(root.rectTransform!, loading);
+    }
+
+    /// <summary>
+    /// The loading screen's picture over the whole of <paramref name="rt"/>. The factory opens under
+    /// the same picture with a full bar and fades it away, so the loading screen melts into the game.
+    /// </summary>
+    public static LoadingScreenView Picture(RectTransform rt, LoadingManager? loading)
+    {
+        var view = rt.gameObject.AddComponent<LoadingScreenView>();
         view.loading = loading;
-        var rt = root.rectTransform!;
 
         var sky = ScreenArt.Cover(rt, "Background");
         ScreenArt.Paint(sky, Color.white, sprite: ScreenArt.Gradient("LoadingSky", Palette.Cream, Color.Hex("#CDEBFA")), raycast: true);

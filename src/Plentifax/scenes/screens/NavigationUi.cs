@@ -333,16 +333,9 @@ public static partial class NavigationUi
 
     static void BuildLoadingCover(UIController ui, RectTransform root)
     {
+        // The loading screen as it left off, bar full, fading away over the factory.
         var cover = Stretch("LoadingCover", root);
-        Picture(cover.gameObject, Palette.Wall);
-        Place(Label("Title", cover, "Plentifax", 140, Palette.Ink), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 180));
-        var dots = Box("Dots", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 60));
-        var products = new[] { ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star };
-        for (int i = 0; i < products.Length; i++)
-        {
-            var dot = Box(products[i] + "Dot", dots, new Vector2(0.5f, 0.5f), new Vector2(-160 + 80 * i, 0), new Vector2(48, 48));
-            Picture(dot.gameObject, Palette.Of(products[i]), radius: 24).raycastTarget = false;
-        }
+        LoadingSceneUi.Picture(cover, loading: null);
         ui.loadingGroup = cover.gameObject.AddComponent<CanvasGroup>();
     }
 
