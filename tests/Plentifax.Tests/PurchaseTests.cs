@@ -387,6 +387,23 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_player_who_leaves_the_upgrade_tutorial_unopened_still_finds_the_button_and_passes_it_later()
+    {
+        using var g = new NavigationGame(unlocked: [0, 1], tutorialsPassed: false, firstTwoPassed: true, coins: 100);
+        g.Flow.OnMachineClicked(g.Machine(PaperClip));
+        g.host.RunFor(1.6);
+        g.host.Click("WorkshopButtonInMachine");
+        g.host.RunFor(0.5);
+
+        g.Flow.OnMachineClicked(g.Machine(Hanger));
+        g.host.RunFor(0.3);
+        Assert.True(g.Ui.upgradeButon.ActiveSelf);
+        g.host.Click("UpgradeButton");
+        g.host.RunFrames(2);
+        Assert.True(g.Tutorial.isUpgradeTutorialPassed);
+    }
+
+    [Fact]
     public void The_combo_reward_puts_every_open_machine_not_yet_in_combo_into_combo_and_hides_the_button()
     {
         using var g = new NavigationGame(unlocked: [0, 1, 2], soldOffers: 4);

@@ -99,7 +99,9 @@ public sealed partial class GameController
             NavPanels.upgradeButon.SetActive(false);
             return;
         }
-        if (tutorial.isUpgradeTutorialPassed)
+        // Once the upgrade sequence has shown the button, it stays reachable even if the player
+        // walked away without opening the window: the sequence does not start twice in a run.
+        if (tutorial.isUpgradeTutorialPassed || tutorial.isUpgradeTutorialStarted)
         {
             NavPanels.ToggleUpdateButton(true);
             return;
