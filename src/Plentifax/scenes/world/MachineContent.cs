@@ -13,7 +13,7 @@ namespace Plentifax;
 /// front faces −Z (toward the cameras) and the belt runs along +X.
 /// </para>
 /// </summary>
-public static class MachineContent
+public static partial class MachineContent
 {
     /// <summary>Seconds of every production timeline.</summary>
     public const float cycleLength = 6f;
@@ -39,11 +39,10 @@ public static class MachineContent
         return machines;
     }
 
-    enum Control { Horizontal, Vertical, Wheel }
-
     /// <summary>Everything one machine's parts are hung on while it is built.</summary>
-    sealed class Shop
+    internal sealed class Shop
     {
+        public MachineRecipe recipe = null!;
         public ProductType product;
         public Color accent;
         public MachineController machine = null!;
@@ -79,8 +78,12 @@ public static class MachineContent
         var unlocked = new GameObject("Unlocked", rootGo.transform).transform;
         var locked = new GameObject("Locked", rootGo.transform).transform;
 
+        var recipe = RecipeOf(product);
+        if (recipe.Windows.Length != recipe.Controls.Length)
+            throw new InvalidOperationException($"The {product} machine's recipe has {recipe.Controls.Length} controls but {recipe.Windows.Length} windows.");
         var shop = new Shop
         {
+            recipe = recipe,
             product = product,
             accent = accent,
             machine = machine,
@@ -93,11 +96,10 @@ public static class MachineContent
         BuildClickObstacle(rootGo.transform);
         BuildBody(shop);
         BuildWire(shop);
-        var kinds = ControlsOf(product);
-        shop.windows = Windows(kinds.Length);
-        BuildConsole(shop, kinds);
+        shop.windows = recipe.Windows;
+        BuildConsole(shop);
         BuildConveyor(shop);
-        BuildTools(shop);
+        recipe.Tools(shop);
         FinishPieceTrack(shop);
         BuildSounds(shop);
         BuildProductTemplates(shop);
@@ -109,134 +111,15 @@ public static class MachineContent
         director.asset = shop.timeline;
         director.wrapMode = TimelineWrapMode.Hold;
 
-        machine.comboSpeed = 4f;
-        machine.finishingSpeed = 3f;
-        machine.enginePitchMultiplier = 12f;
+        machine.comboSpeed = recipe.Tuning.ComboSpeed;
+        machine.finishingSpeed = recipe.Tuning.FinishingSpeed;
+        machine.enginePitchMultiplier = recipe.Tuning.EnginePitchMultiplier;
         // Beside the console, turned to it and a little toward the rail, so the face shows.
         machine.employeePlace = ModelKit.Node("EmployeePlace", unlocked, new Vector3(-1.75f, 0f, -2.15f), new Vector3(0, 112, 0)).transform;
         return machine;
     }
 
-    // ---- What each machine does --------------------------------------------------------
-
-    static Control[] ControlsOf(ProductType p) => p switch
-    {
-        ProductType.Hanger => [Control.Horizontal, Control.Wheel, Control.Vertical],
-        ProductType.PaperClip => [Control.Wheel, Control.Vertical],
-        ProductType.HairPin => [Control.Vertical, Control.Horizontal, Control.Wheel],
-        ProductType.Nail => [Control.Horizontal, Control.Vertical, Control.Wheel, Control.Vertical],
-        ProductType.Star => [Control.Wheel, Control.Vertical],
-        _ => [Control.Wheel, Control.Vertical],
-    };
-
-    /// <summary>
-    /// The steps' windows: after the wire is fed in, and done before the piece rides out, so every
-    /// step is seen to finish before the product drops. The first opens only once the levers have
-    /// swung back from the last cycle (half a second), even at four times the normal pace; a lever
-    /// still rewinding when its step begins would fight the hand that drags it.
-    /// </summary>
-    static (float, float)[] Windows(int count) => count switch
-    {
-        2 => [(2.0f, 3.2f), (3.45f, 4.65f)],
-        3 => [(2.0f, 2.8f), (3.0f, 3.8f), (4.0f, 4.7f)],
-        _ => [(2.0f, 2.6f), (2.75f, 3.35f), (3.5f, 4.1f), (4.25f, 4.75f)],
-    };
-
-    static void BuildTools(Shop s)
-    {
-        var w = s.windows;
-        var dark = Palette.DarkSteel;
-        var steel = Palette.Steel;
-        var tool = Palette.Dark(s.accent, 0.25f);
-        switch (s.product)
-        {
-            case ProductType.Hanger:
-                {
-                    // Rollers feed the wire, a turning head bends the triangle, a press curls the hook.
-                    Feed(s, w[0], from: -0.95f);
-                    Rollers(s, w[0]);
-                    var head = Turret(s, "BendingHead", radius: 0.17f, pins: 2);
-                    Spin(s.Track(head), w[0].to, w[1], 0, 1, 0, 360f);
-                    StagesAcross(s, w[1], first: 1, last: 6);
-                    var ram = s.Tool("HookPress", ModelKit.Rounded(0.2f, 0.5f, 0.2f, 0.03f), tool, Above(0.08f, 0.12f, 0.72f));
-                    Stroke(s, s.Track(ram), w[2], Above(0.08f, 0.12f, 0.72f), Above(0.08f, 0.12f, 0.3f), stageAtBottom: 7);
-                    break;
-                }
-            case ProductType.PaperClip:
-                {
-                    // Pins on a turning plate wind the loops; a blade cuts the clip free.
-                    Feed(s, (0.3f, 1.8f), from: -0.85f);
-                    var winder = Turret(s, "Winder", radius: 0.14f, pins: 3);
-                    Spin(s.Track(winder), 0f, w[0], 0, 1, 0, 720f);
-                    StagesAcross(s, w[0], first: 1, last: 6);
-                    var blade = s.Tool("Cutter", ModelKit.Box(0.04f, 0.42f, 0.32f), steel, Above(-0.28f, 0f, 0.62f));
-                    Stroke(s, s.Track(blade), w[1], Above(-0.28f, 0f, 0.62f), Above(-0.28f, 0f, 0.24f), stageAtBottom: 7);
-                    break;
-                }
-            case ProductType.HairPin:
-                {
-                    // A die presses the U, a roller crimps the waves, a brush dips the tips.
-                    Feed(s, (0.3f, 1.8f), from: -0.75f);
-                    var die = s.Tool("PressDie", ModelKit.Rounded(0.34f, 0.36f, 0.3f, 0.04f), tool, Above(0.18f, 0f, 0.72f));
-                    var t = s.Track(die);
-                    Stroke(s, t, w[0], Above(0.18f, 0f, 0.72f), Above(0.18f, 0f, 0.22f), stageAtBottom: -1);
-                    StageKey(s, Lerp(w[0], 0.42f), 1);
-                    StageKey(s, Lerp(w[0], 0.5f), 2);
-                    StageKey(s, Lerp(w[0], 0.58f), 3);
-                    var roller = s.Tool("CrimpRoller", ModelKit.CylinderZ(0.06f, 0.26f), steel, Above(-0.32f, 0f, 0.08f));
-                    var rt = s.Track(roller);
-                    rt.Position(w[1].from, Above(-0.32f, 0f, 0.08f)).Position(w[1].to, Above(0.3f, 0f, 0.08f))
-                      .Position(w[2].from, Above(-0.32f, 0f, 0.08f));
-                    rt.Rotation(w[1].from, Vector3.Zero).Rotation(w[1].to, new Vector3(0, 0, -540f)).Rotation(w[2].from, new Vector3(0, 0, -540f));
-                    StageKey(s, Lerp(w[1], 0.4f), 4);
-                    StageKey(s, Lerp(w[1], 0.8f), 5);
-                    var brush = s.Tool("TipBrush", ModelKit.CylinderX(0.09f, 0.05f, 10), Palette.Light(s.accent), Above(-0.3f, 0f, 0.14f));
-                    Spin(s.Track(brush), 0f, w[2], 1, 0, 0, 720f);
-                    StageKey(s, Lerp(w[2], 0.7f), 6);
-                    break;
-                }
-            case ProductType.Nail:
-                {
-                    // A clamp feeds the rod, a hammer heads it, a grinder points it, a blade cuts it.
-                    var clamp = s.Tool("FeedClamp", ModelKit.Rounded(0.14f, 0.14f, 0.24f, 0.02f), tool, Above(-0.95f, 0f, 0.03f));
-                    var ct = s.Track(clamp);
-                    ct.Position(w[0].from, Above(-0.95f, 0f, 0.03f)).Position(w[0].to, Above(-0.36f, 0f, 0.03f))
-                      .Position(w[1].from, Above(-0.95f, 0f, 0.03f));
-                    s.pieceStart = workPoint + new Vector3(-0.6f, 0f, 0f);
-                    s.piece.Position(0f, s.pieceStart).Position(w[0].from, s.pieceStart).Position(w[0].to, workPoint);
-                    var hammer = s.Tool("Header", ModelKit.Rounded(0.18f, 0.45f, 0.18f, 0.03f), dark, Above(-0.21f, 0f, 0.7f));
-                    Stroke(s, s.Track(hammer), w[1], Above(-0.21f, 0f, 0.7f), Above(-0.21f, 0f, 0.28f), stageAtBottom: 1);
-                    var grinder = s.Tool("Grinder", ModelKit.CylinderZ(0.13f, 0.05f, 14), Palette.Light(s.accent, 0.5f), Above(0.2f, 0f, 0.16f));
-                    Spin(s.Track(grinder), 0f, w[2], 0, 0, 1, -1080f);
-                    StageKey(s, Lerp(w[2], 0.7f), 2);
-                    var blade = s.Tool("Cutter", ModelKit.Box(0.04f, 0.42f, 0.3f), steel, Above(0.25f, 0f, 0.62f));
-                    Stroke(s, s.Track(blade), w[3], Above(0.25f, 0f, 0.62f), Above(0.25f, 0f, 0.24f), stageAtBottom: 3);
-                    break;
-                }
-            case ProductType.Star:
-                {
-                    // A roller flattens the lump into a sheet, a star die stamps it out.
-                    Feed(s, (0.3f, 1.8f), from: -0.8f);
-                    var roller = s.Tool("Roller", ModelKit.CylinderZ(0.13f, 0.5f, 14), steel, Above(-0.38f, 0f, 0.2f));
-                    var rt = s.Track(roller);
-                    rt.Position(w[0].from, Above(-0.38f, 0f, 0.2f)).Position(Lerp(w[0], 0.5f), Above(0.36f, 0f, 0.16f)).Position(w[0].to, Above(-0.38f, 0f, 0.2f));
-                    rt.Rotation(w[0].from, Vector3.Zero).Rotation(Lerp(w[0], 0.5f), new Vector3(0, 0, -330f)).Rotation(w[0].to, Vector3.Zero);
-                    StageKey(s, Lerp(w[0], 0.45f), 1);
-                    var ram = s.Tool("StarDie", StarDie(s.accent), Color.white, Above(0f, 0f, 0.72f));
-                    Stroke(s, s.Track(ram), w[1], Above(0f, 0f, 0.72f), Above(0f, 0f, 0.28f), stageAtBottom: 2);
-                    break;
-                }
-            default:
-                {
-                    Feed(s, (0.3f, 1.8f), from: -0.8f);
-                    var head = Turret(s, "Turret", radius: 0.16f, pins: 4);
-                    Spin(s.Track(head), 0f, w[0], 0, 1, 0, 360f);
-                    var ram = s.Tool("Press", ModelKit.Rounded(0.3f, 0.4f, 0.3f, 0.04f), tool, Above(0f, 0f, 0.72f));
-                    Stroke(s, s.Track(ram), w[1], Above(0f, 0f, 0.72f), Above(0f, 0f, 0.26f), stageAtBottom: 1);
-                    break;
-                }
-        }
-    }
+    // ---- Tool motions the recipes are made of -----------------------------------------------
 
     /// <summary>A point above the work piece, offset across (x) and in depth (z).</summary>
     static Vector3 Above(float x, float z, float height) => workPoint + new Vector3(x, height, z);
@@ -309,12 +192,12 @@ public static class MachineContent
     }
 
     /// <summary>The product standing upright and facing the camera, its long side across, fitted into a box.</summary>
-    static Mesh Emblem(ProductType p, float width, float height)
+    static Mesh Emblem(MachineRecipe recipe, float width, float height)
     {
-        // Upright: the flat product turns to face −Z; a paper clip lies along its length, so it turns first.
+        // Upright: the flat product turns to face −Z; one that lies along its length turns first.
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        if (p == ProductType.PaperClip) upright *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        var turned = new MeshBuilder().Add(ProductModels.Of(p), Vector3.Zero, upright, Vector3.One).ToMesh("Emblem");
+        if (recipe.SignTurnsLengthwise) upright *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turned = new MeshBuilder().Add(ProductModels.Of(recipe.Product), Vector3.Zero, upright, Vector3.One).ToMesh("Emblem");
         var size = turned.bounds.size;
         float k = MathF.Min(width / MathF.Max(size.X, 1e-3f), height / MathF.Max(size.Y, 1e-3f));
         var centre = turned.bounds.center;
@@ -366,7 +249,7 @@ public static class MachineContent
         ModelKit.Part("Edge", ModelKit.Rounded(1.58f, 0.74f, 0.06f, 0.05f), Palette.Dark(accent, 0.18f), sign, new Vector3(0, 0, 0.02f));
         foreach (float x in new[] { -0.5f, 0.5f })
             ModelKit.Part("Post", Primitives.Cylinder(8, 0.03f, 0.3f), Palette.DarkSteel, sign, new Vector3(x, -0.46f, 0.02f));
-        ModelKit.Part("Emblem", Emblem(s.product, 1.2f, 0.46f), accent, sign, new Vector3(0, 0, -0.1f));
+        ModelKit.Part("Emblem", Emblem(s.recipe, 1.2f, 0.46f), accent, sign, new Vector3(0, 0, -0.1f));
         s.tools = ModelKit.Node("Tools", t, Vector3.Zero).transform;
     }
 
@@ -404,8 +287,10 @@ public static class MachineContent
 
     // ---- Console and its controls ----------------------------------------------------------
 
-    static void BuildConsole(Shop s, Control[] kinds)
+    static void BuildConsole(Shop s)
     {
+        var kinds = s.recipe.Controls;
+        var tuning = s.recipe.Tuning;
         var console = ModelKit.Node("Console", s.unlocked, consoleAt).transform;
         Solid(ModelKit.Part("Desk", ModelKit.Rounded(1.9f, 0.84f, 0.62f, 0.05f), Palette.Panel, console, new Vector3(0, 0.42f, 0), shadow: 1.0f));
         ModelKit.Part("Kick", ModelKit.Box(1.92f, 0.1f, 0.64f), Palette.Dark(s.accent, 0.2f), console, new Vector3(0, 0.05f, 0));
@@ -423,9 +308,9 @@ public static class MachineContent
             var at = new Vector3(slots[i], 0.915f, -0.04f);
             ConsoleInteractable control = kinds[i] switch
             {
-                Control.Horizontal => Lever(console, "Lever" + (i + 1), at, ConsoleArmDirection.Horizontal),
-                Control.Vertical => Lever(console, "Lever" + (i + 1), at, ConsoleArmDirection.Vertical),
-                _ => Wheel(console, "Wheel" + (i + 1), at, s.accent),
+                MachineControl.HorizontalLever => Lever(console, "Lever" + (i + 1), at, ConsoleArmDirection.Horizontal, tuning),
+                MachineControl.VerticalLever => Lever(console, "Lever" + (i + 1), at, ConsoleArmDirection.Vertical, tuning),
+                _ => Wheel(console, "Wheel" + (i + 1), at, s.accent, tuning),
             };
             control.effectFrom = s.windows[i].from;
             control.effectTo = s.windows[i].to;
@@ -433,7 +318,7 @@ public static class MachineContent
         BuildComboBar(s);
     }
 
-    static ConsoleArm Lever(Transform console, string name, Vector3 at, ConsoleArmDirection direction)
+    static ConsoleArm Lever(Transform console, string name, Vector3 at, ConsoleArmDirection direction, MachineTuning tuning)
     {
         bool horizontal = direction == ConsoleArmDirection.Horizontal;
         var go = ModelKit.Node(name, console, at);
@@ -443,7 +328,7 @@ public static class MachineContent
         // The pivot turns the lever's swing so that its progress runs the way the finger goes:
         // to the right on screen for a horizontal lever, up (away) for a vertical one.
         var pivot = ModelKit.Node("Pivot", t, new Vector3(0, 0.06f, 0), horizontal ? new Vector3(0, 180, 0) : new Vector3(0, 90, 0));
-        float min = horizontal ? -28f : -50f, max = horizontal ? 28f : 25f;
+        var (min, max) = horizontal ? tuning.HorizontalLeverSwing : tuning.VerticalLeverSwing;
         var arm = ModelKit.Node("Arm", pivot.transform, Vector3.Zero, new Vector3(0, 0, min));
         ModelKit.Part("Shaft", Primitives.Cylinder(10, 0.03f, 0.42f), Palette.Steel, arm.transform, new Vector3(0, 0.21f, 0));
         ModelKit.Part("Knob", Primitives.Sphere(14, 8, 0.09f), Palette.Knob, arm.transform, new Vector3(0, 0.44f, 0));
@@ -463,15 +348,14 @@ public static class MachineContent
         lever.target = arm.transform;
         lever.minAngle = min;
         lever.maxAngle = max;
-        // About as many degrees per screen as keep the knob under the finger in the close-up.
-        lever.moveSpeed = horizontal ? 240f : 270f;
+        lever.moveSpeed = horizontal ? tuning.HorizontalLeverSpeed : tuning.VerticalLeverSpeed;
         var c = go.AddComponent<BoxCollider>();
         c.center = new Vector3(0, 0.3f, horizontal ? 0f : -0.05f);
         c.size = horizontal ? new Vector3(0.8f, 0.64f, 0.4f) : new Vector3(0.4f, 0.64f, 0.8f);
         return lever;
     }
 
-    static ConsoleWheel Wheel(Transform console, string name, Vector3 at, Color accent)
+    static ConsoleWheel Wheel(Transform console, string name, Vector3 at, Color accent, MachineTuning tuning)
     {
         // The control's own right axis points at the camera, so turning the pointer clockwise on
         // screen turns the wheel forward; the axle tilts the wheel's face up toward the close-up.
@@ -502,10 +386,8 @@ public static class MachineContent
         var wheel = go.AddComponent<ConsoleWheel>();
         wheel.target = s;
         wheel.centerPoint = axle.transform;
-        // The wheel follows the pointer's turn round the hub, a little geared up, wherever the
-        // pointer is: a whole turn of the wheel takes two thirds of a turn of the hand.
-        wheel.moveSpeed = 1.5f;
-        wheel.distanceEffectOnSpeed = 0f;
+        wheel.moveSpeed = tuning.WheelSpeed;
+        wheel.distanceEffectOnSpeed = tuning.WheelDistanceEffect;
         var c = go.AddComponent<SphereCollider>();
         c.center = new Vector3(0, 0.22f, 0);
         c.radius = 0.34f;
@@ -565,7 +447,7 @@ public static class MachineContent
         volume.size = new Vector3(beltLength + 0.2f, 0.5f, 0.7f);
         var conveyor = carry.AddComponent<ConveyorController>();
         conveyor.forceDirection = VectorMath.Right;
-        conveyor.pushForce = 0.45f;
+        conveyor.pushForce = s.recipe.Tuning.BeltPushForce;
         carry.AddComponent<BeltSettler>();
 
         var scroller = node.AddComponent<BeltScroller>();
