@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Plentifax;
 using Plentifax.Desktop;
 using Plentifax.Engine;
 using Plentifax.Simulator;
@@ -57,11 +58,61 @@ public static class Program
         game.StartToMain();
         Console.Out.WriteLine("playing");
         Console.Out.Flush();
+        double nextPurchase = game.Now + PurchaseSeconds;
         while (true)
         {
+            if (game.Now >= nextPurchase)
+            {
+                nextPurchase = game.Now + PurchaseSeconds;
+                BuySomething();
+            }
             if (bot.Ready) bot.Act();
             else game.host.Frame();
         }
+    }
+
+    /// <summary>Every few seconds of play the harness buys too, so that levels and unlocks change often enough for a kill to land on them.</summary>
+    const double PurchaseSeconds = 4.0;
+
+    /// <summary>
+    /// The cheapest level or machine the coins cover, bought through the game's own purchase steps
+    /// (the same the upgrade window and the buy panel call).
+    /// </summary>
+    static void BuySomething()
+    {
+        var flow = GameController.instance;
+        var upgrades = UpgradeManager.instance;
+        int coins = InventoryManager.instance.GetCoinAmount();
+        (int price, Action buy)? best = null;
+        void Consider(int price, Action buy)
+        {
+            if (price <= coins && (best == null || price < best.Value.price)) best = (price, buy);
+        }
+        for (int i = 0; i < flow.machines.Count; i++)
+        {
+            var machine = flow.machines[i];
+            if (machine.product == ProductType.Product6) continue;
+            int index = i;
+            if (!machine.isUnlocked)
+            {
+                Consider(upgrades.GetMachineUnlockPrice(i), () => flow.OnBuyMachineClicked(index, false));
+                continue;
+            }
+            var levels = machine.machineUpgradeData;
+            if (levels.speedLevel < GameController.topLevel)
+                Consider(upgrades.GetSpeedPrice(machine.product, levels.speedLevel + 1), () =>
+                {
+                    UIController.instance.currentUpgradeTabIndex = index;
+                    flow.UpgradeSpeedOfActiveMachine(false);
+                });
+            if (levels.storageLevel < GameController.topLevel)
+                Consider(upgrades.GetStoragePrice(machine.product, levels.storageLevel + 1), () =>
+                {
+                    UIController.instance.currentUpgradeTabIndex = index;
+                    flow.UpgradeStorageOfActiveMachine(false);
+                });
+        }
+        best?.buy();
     }
 
     sealed record Check(bool intact, string integrity, Dictionary<string, long> values);
