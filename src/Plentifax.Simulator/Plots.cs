@@ -90,7 +90,7 @@ public static class Plots
         }
         plot.Axes.Bottom.SetTicks(variants.Select((_, v) => v * 5 + 1.5).ToArray(), variants.Select(v => v.Name).ToArray());
         plot.Axes.Bottom.TickLabelStyle.Rotation = 30;
-        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.UpperLeft;
         plot.Axes.Bottom.MinimumSize = 90;
         plot.Title($"Minutes to unlock each machine, {policy} bot (machines never bought are left out)");
         plot.YLabel("minutes");
@@ -123,7 +123,7 @@ public static class Plots
         plot.Title($"Levels of the first machine, {policy} bot (speed solid, storage dashed)");
         plot.XLabel(TimeAxis(runs));
         plot.YLabel("level");
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerRight);
         return Save(plot, folder, $"levels-{policy}.png", $"First machine's levels, {policy} bot");
     }
 
