@@ -216,8 +216,9 @@ public sealed class EmployeeController : Component
         if (cam == null || canvas == null) return;
         var s = cam.WorldToScreenPoint(wageAmountPlace.position);
         var rt = wageAmountTxt.rectTransform;
-        // Behind the camera (a close-up of another machine) there is nothing to follow.
-        if (s.Z <= 0f)
+        // Behind the camera (a close-up of another machine), or faded out of its own machine's
+        // close-up, the worker is not in view and neither is its wage.
+        if (s.Z <= 0f || ActiveLook is not { ActiveSelf: true })
         {
             rt.anchoredPosition = new Vector2(-10000, -10000);
             return;
