@@ -35,6 +35,8 @@ public sealed class TutorialGuide : Component
     public Vector2? pointedAt { get; private set; }
 
     Canvas? canvas;
+    // Where the caption sits instead of beside the hand: above a card the hand points into.
+    Vector2? captionOver;
 
     protected override void Start()
     {
@@ -49,6 +51,8 @@ public sealed class TutorialGuide : Component
     protected override void LateUpdate()
     {
         var (text, target, showHand) = Decide();
+        captionOver = null;
+        if (text == TapSell) captionOver = TopOf(UIController.instance.offerGroup.rectTransform);
         shownCaption = text;
         float wanted = text.Length > 0 ? 1f : 0f;
         group.alpha = Mathf.MoveTowards(group.alpha, wanted, Time.unscaledDeltaTime / 0.25f);
@@ -132,6 +136,14 @@ public sealed class TutorialGuide : Component
         return new Vector2(w.X, w.Y);
     }
 
+    /// <summary>The middle of an element's top edge, in canvas units from the bottom left.</summary>
+    static Vector2 TopOf(RectTransform rt)
+    {
+        var r = rt.rect;
+        var w = Vector3.Transform(new Vector3(r.center.X, r.y + r.height, 0f), rt.localToWorldMatrix);
+        return new Vector2(w.X, w.Y);
+    }
+
     Vector2? WorldPoint(CameraController cam, ConsoleInteractable control)
     {
         var world = control.clickCollider != null ? control.clickCollider.bounds.center : control.transform.position;
@@ -155,6 +167,7 @@ public sealed class TutorialGuide : Component
         float cw = captionCard.sizeDelta.X, ch = captionCard.sizeDelta.Y;
         float y = showHand && fromAbove ? target.Y + h + 60f + ch / 2f : target.Y + 90f + ch / 2f;
         if (!showHand) y = target.Y;
+        if (captionOver is { } over) y = over.Y + 70f + ch / 2f;
         if (y + ch / 2f > Height - 150f) y = target.Y - (showHand ? h + 60f : 0f) - ch / 2f;
         float x = Math.Clamp(target.X, cw / 2f + 24f, Width - cw / 2f - 24f);
         captionCard.anchoredPosition = new Vector2(x, Math.Clamp(y, ch / 2f + 24f, Height - ch / 2f - 24f));
