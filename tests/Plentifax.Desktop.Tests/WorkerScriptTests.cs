@@ -13,7 +13,8 @@ public sealed class WorkerScriptTests : IDisposable
 
     // A player who hires a worker for the first machine, waits for the first wage and fires the worker.
     const string Script = """
-        wait 2
+        # Past the loading screen and its cover.
+        wait 5
         click WorkshopButton
         wait 2
         click WorkersButton
@@ -25,7 +26,7 @@ public sealed class WorkerScriptTests : IDisposable
         wait 0.6
         click StandartCv/AcceptButton
         wait 0.6
-        click WorkerWindow/Popup/CloseButton
+        click WorkerWindow/Frame/Popup/CloseButton
         wait 62
         click WorkersButton
         wait 0.6

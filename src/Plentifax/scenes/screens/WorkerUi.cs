@@ -87,7 +87,10 @@ public static class WorkerUi
         ui.workerGroup.alpha = 0f;
         ui.workerGroup.interactable = false;
         Picture(Stretch("Backdrop", window).gameObject, backdrop);
-        var card = Box("Popup", window, center, new Vector2(0, -10), new Vector2(980, 1580));
+        // The frame grows the window on a landscape screen; the card inside pops in and shrinks away.
+        var frame = Stretch("Frame", window);
+        frame.gameObject.AddComponent<WindowGrowth>().contentHeight = 1600;
+        var card = Box("Popup", frame, center, new Vector2(0, -10), new Vector2(980, 1580));
         Card(card.gameObject, cardWhite, 56);
         ui.workerPopup = card.gameObject.AddComponent<CanvasGroup>();
 
@@ -116,9 +119,9 @@ public static class WorkerUi
         row.sizeDelta = new Vector2(900, 236);
         Picture(row.gameObject, rowGrey, radius: 40).raycastTarget = false;
 
-        var iconBack = Box("MachineIconBack", row, left, new Vector2(92, 0), new Vector2(140, 140));
+        var iconBack = Box("MachineIconBack", row, left, new Vector2(84, 0), new Vector2(128, 128));
         Card(iconBack.gameObject, cardWhite, 70, shadowSoftness: 10).raycastTarget = false;
-        var icon = Box("MachineIcon", row, left, new Vector2(92, 0), new Vector2(104, 104));
+        var icon = Box("MachineIcon", row, left, new Vector2(84, 0), new Vector2(96, 96));
         var iconImage = Picture(icon.gameObject, Color.white);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
@@ -134,14 +137,14 @@ public static class WorkerUi
         SmallButton("HireButton", free, "HIRE", hireGreen, () => ui.OnHireClicked(i));
 
         var info = Stretch("WorkerInfo", unlocked);
-        WorkerCardContents(info, portrait: new Vector2(250, 0), portraitSize: 150,
-            name: (new Vector2(520, 44), new Vector2(330, 70), 44f), stats: new Vector2(520, -44), statScale: 0.8f, alignLeft: true);
+        WorkerCardContents(info, portrait: new Vector2(232, 0), portraitSize: 150,
+            name: (new Vector2(520, 46), new Vector2(350, 70), 44f), stats: new Vector2(515, -42), statScale: 0.92f, alignLeft: true);
         SmallButton("FireButton", info, "FIRE", fireRed, () => ui.OnFireClicked(i));
     }
 
     static void SmallButton(string name, RectTransform parent, string text, Color color, Action onClick)
     {
-        var rt = Box(name, parent, right, new Vector2(-112, 0), new Vector2(180, 110));
+        var rt = Box(name, parent, right, new Vector2(-104, 0), new Vector2(168, 110));
         var image = Picture(rt.gameObject, color, radius: 55);
         image.shadow = true;
         image.shadowColor = new Color(0, 0, 0, 0.22f);
@@ -189,7 +192,7 @@ public static class WorkerUi
     /// <summary>A small tile: an icon and a value, with a caption under them.</summary>
     static void Stat(RectTransform parent, string name, string valueName, Vector2 anchor, Vector2 at, float scale, Sprite? icon, Color iconColor, string caption)
     {
-        var tile = Box(name, parent, anchor, at, new Vector2(130, 96) * scale);
+        var tile = Box(name, parent, anchor, at, new Vector2(130, 100) * scale);
         Picture(tile.gameObject, cardWhite, radius: 22 * scale).raycastTarget = false;
         float valueLeft = icon != null ? 46 * scale : 0f;
         if (icon != null)
@@ -199,7 +202,7 @@ public static class WorkerUi
         value.autoSize = true;
         value.autoSizeMin = 18 * scale;
         value.autoSizeMax = 40 * scale;
-        Place(Label("Caption", tile, caption, 22 * scale, softInk), new Vector2(0.5f, 0f), new Vector2(0, 18 * scale), new Vector2(126 * scale, 28 * scale));
+        Place(Label("Caption", tile, caption, 25 * scale, softInk), new Vector2(0.5f, 0f), new Vector2(0, 19 * scale), new Vector2(126 * scale, 30 * scale));
     }
 
     // ---- The applications window ---------------------------------------------------------------
@@ -216,9 +219,11 @@ public static class WorkerUi
         // Darker than a single window's: the worker window behind steps right back.
         Picture(Stretch("Backdrop", window).gameObject, new Color(0.08f, 0.09f, 0.14f, 0.72f));
 
-        var cards = Stretch("Cards", window);
+        var frame = Stretch("Frame", window);
+        frame.gameObject.AddComponent<WindowGrowth>().contentHeight = 1540;
+        var cards = Stretch("Cards", frame);
         // The title and the close button over the cards, which are made later under their own layer.
-        var chrome = Stretch("Chrome", window);
+        var chrome = Stretch("Chrome", frame);
         var title = Label("Title", chrome, "APPLICANTS", 80, Color.white);
         Place(title, center, new Vector2(0, CardRest.Y + CardSize.Y / 2f + 120), new Vector2(800, 110));
         title.outline = true;
@@ -239,7 +244,7 @@ public static class WorkerUi
         ui.standartCv = ApplicantCard(ui, cards, premium: false);
         ui.premiumCv = ApplicantCard(ui, cards, premium: true);
 
-        var refresh = Box("RefreshButton", window, bottom, new Vector2(0, 200), new Vector2(620, 140));
+        var refresh = Box("RefreshButton", chrome, center, new Vector2(0, CardRest.Y - CardSize.Y / 2f - 150), new Vector2(620, 140));
         var image = Picture(refresh.gameObject, premiumPurple, radius: 70);
         image.shadow = true;
         image.shadowColor = new Color(0, 0, 0, 0.25f);
@@ -346,6 +351,26 @@ public static class WorkerUi
         cross.offsetMax = new Vector2(-30, -30);
         Picture(cross.gameObject, Color.white, NavIcons.Close).raycastTarget = false;
         AddButton(close.gameObject, onClick);
+    }
+}
+
+/// <summary>
+/// Grows a window on a landscape screen, where the canvas keeps the portrait height and so draws
+/// everything smaller than in a portrait window of the same height, as far as its content still fits
+/// the height; on a squat screen it shrinks the content to fit.
+/// </summary>
+sealed class WindowGrowth : Component
+{
+    const float landscapeGrowth = 1.35f;
+    /// <summary>Height of what the window shows, in canvas units, centred on the window.</summary>
+    public float contentHeight = 1600f;
+
+    protected override void Update()
+    {
+        var area = ((RectTransform)transform.parent!).rect.size;
+        float fit = area.Y * 0.97f / contentHeight;
+        float scale = MathF.Min(area.X > area.Y ? landscapeGrowth : 1f, fit);
+        if (MathF.Abs(transform.localScale.X - scale) > 1e-4f) transform.localScale = new Vector3(scale);
     }
 }
 
