@@ -111,12 +111,7 @@ public sealed class Bot
             return true;
         }
         if (!showing.watchedToEnd) { WaitSeconds(Math.Max(0.1, showing.secondsLeft + 0.05)); return true; }
-        if (TryClick("AdOverlay", "CloseButton"))
-        {
-            // The reward comes from the kit's own thread; a person would see it a moment later.
-            game.kit!.lastRewardDelivery?.Wait(TimeSpan.FromSeconds(5));
-            host.Frame();
-        }
+        TryClick("AdOverlay", "CloseButton");
         Wait(reaction);
         return true;
     }

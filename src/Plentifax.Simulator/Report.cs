@@ -42,8 +42,8 @@ public static class Report
         "|" + string.Concat(SummaryLine.Headings.Select((_, i) => i < 2 ? "---|" : "---:|")) + "\n" +
         string.Concat(lines.Select(l => "| " + string.Join(" | ", l.Cells().Select(c => c.Replace("|", "\\|", StringComparison.Ordinal))) + " |\n"));
 
-    public static string Write(string folder, SimOptions options, IReadOnlyList<SummaryLine> lines, IReadOnlyList<Plots.Picture> pictures,
-        IReadOnlyList<Orchestrator.Outcome> outcomes, TimeSpan elapsed, IReadOnlyCollection<string> skipped)
+    public static string Write(string folder, SimOptions options, IReadOnlyList<SummaryLine> lines, IReadOnlyList<RunMetrics> metrics,
+        IReadOnlyList<Plots.Picture> pictures, IReadOnlyList<Orchestrator.Outcome> outcomes, TimeSpan elapsed, IReadOnlyCollection<string> skipped)
     {
         var sb = new StringBuilder();
         sb.Append("# Simulation report\n\n");
@@ -57,6 +57,14 @@ public static class Report
         {
             sb.Append("## Runs that failed\n\n");
             foreach (var f in failed) sb.Append($"- {f.spec.Name}: {f.error.Split('\n')[0]}\n");
+            sb.Append('\n');
+        }
+        var stalled = metrics.Where(m => m.longestStall >= RunMetrics.StallMinutes).ToList();
+        if (stalled.Count > 0)
+        {
+            sb.Append("## Runs that stopped selling\n\n");
+            sb.Append($"These runs went {RunMetrics.StallMinutes} minutes of play or more without a sale; their bots (or the game) got stuck:\n\n");
+            foreach (var m in stalled) sb.Append($"- {m.spec.Name}: {m.longestStall} minutes\n");
             sb.Append('\n');
         }
         if (skipped.Count > 0)

@@ -117,6 +117,10 @@ public sealed class SimRun
 
         host.render = _ =>
         {
+            // The ad kit hands out a reward from a thread of its own; the game pays it at the end of
+            // the frame in which it arrives. Waiting for it here makes that always this frame, so a
+            // run with advertisements repeats as exactly as one without.
+            if (game.kit?.lastRewardDelivery is { IsCompleted: false } delivery) delivery.Wait(TimeSpan.FromSeconds(10));
             game.clock.Now = SimGame.StartDate + TimeSpan.FromSeconds(game.Now);
             if (!started) return;
             var inventory = InventoryManager.instance;

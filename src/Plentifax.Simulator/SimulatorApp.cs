@@ -49,13 +49,15 @@ public static class SimulatorApp
         File.WriteAllText(Path.Combine(options.output, "summary.csv"), SummaryLine.Csv(lines));
         var pictures = played.Count > 0 ? Plots.Draw(Path.Combine(options.output, "plots"), played, metrics) : [];
         var skipped = new SortedSet<string>(outcomes.SelectMany(o => o.skipped), StringComparer.Ordinal);
-        var report = Report.Write(options.output, options, lines, pictures, outcomes, elapsed, skipped);
+        var report = Report.Write(options.output, options, lines, metrics, pictures, outcomes, elapsed, skipped);
 
         // Written to a file or a pipe, the tables get room instead of the 80 columns of an unknown terminal.
         if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 200;
         foreach (var table in Report.Tables(lines)) AnsiConsole.Write(table);
         AnsiConsole.MarkupLine(Markup.Escape(Report.Legend));
         foreach (var s in skipped) AnsiConsole.MarkupLine("[yellow]skipped:[/] " + Markup.Escape(s));
+        foreach (var m in metrics.Where(m => m.longestStall >= RunMetrics.StallMinutes))
+            AnsiConsole.MarkupLine("[yellow]stopped selling:[/] " + Markup.Escape($"{m.spec.Name}, {m.longestStall} minutes of play without a sale"));
         foreach (var f in outcomes.Where(o => !o.ok)) AnsiConsole.MarkupLine("[red]failed:[/] " + Markup.Escape($"{f.spec.Name}: {f.error.Split('\n')[0]}"));
         double simulated = outcomes.Where(o => o.ok).Sum(o => o.spec.durationSeconds);
         AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,

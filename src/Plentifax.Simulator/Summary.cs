@@ -15,10 +15,28 @@ public sealed record RunMetrics(
     double salesPerHour,
     long wagesPaid,
     long earned,
-    int finalCoins)
+    int finalCoins,
+    int longestStall)
 {
+    /// <summary>A stretch of play this long without a sale means the bot or the game got stuck.</summary>
+    public const int StallMinutes = 30;
+
     /// <summary>The levels of the first machine that the summary looks for.</summary>
     public static readonly int[] Levels = [5, 10, 18];
+
+    /// <summary>The most minutes of play in a row in which nothing was sold.</summary>
+    static int LongestStall(IReadOnlyList<MinuteRow> rows)
+    {
+        int longest = 0, run = 0, sales = 0;
+        foreach (var r in rows)
+        {
+            if (!r.playing) continue;
+            run = r.sales > sales ? 0 : run + 1;
+            sales = r.sales;
+            longest = Math.Max(longest, run);
+        }
+        return longest;
+    }
 
     public static RunMetrics From(RunSpec spec, IReadOnlyList<MinuteRow> rows)
     {
@@ -50,7 +68,7 @@ public sealed record RunMetrics(
         return new RunMetrics(spec, unlocks, speed, storage, at1h, atEnd,
             played > 0 && last != null ? Math.Min(1.0, last.fullStorageSeconds / played) : 0,
             last != null && hours > 0 ? last.sales / hours : 0,
-            last?.wages ?? 0, last?.earned ?? 0, last?.coins ?? 0);
+            last?.wages ?? 0, last?.earned ?? 0, last?.coins ?? 0, LongestStall(rows));
     }
 }
 

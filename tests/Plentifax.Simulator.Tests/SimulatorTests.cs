@@ -4,19 +4,21 @@ namespace Plentifax.Simulator.Tests;
 
 public class SimulatorTests
 {
-    static SimRun Play(Policy policy, int minutes, int seed = 3, Variant? variant = null)
+    static SimRun Play(Policy policy, int minutes, int seed = 3, Variant? variant = null, bool adsWatched = false)
     {
-        var run = new SimRun(new RunSpec(variant ?? new Variant(0, 0, 0), policy, seed, minutes * 60.0, "", adsWatched: false));
+        var run = new SimRun(new RunSpec(variant ?? new Variant(0, 0, 0), policy, seed, minutes * 60.0, "", adsWatched));
         run.Play();
         return run;
     }
 
-    [Fact]
-    public void The_same_seed_plays_the_same_minutes_twice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // rewards come from the ad kit's own thread
+    public void The_same_seed_plays_the_same_minutes_twice(bool adsWatched)
     {
         var variant = new Variant(1, 1, 1);
-        string first = Play(Policy.Active, 4, seed: 11, variant).Csv();
-        string again = Play(Policy.Active, 4, seed: 11, variant).Csv();
+        string first = Play(Policy.Active, 4, seed: 11, variant, adsWatched).Csv();
+        string again = Play(Policy.Active, 4, seed: 11, variant, adsWatched).Csv();
         Assert.Equal(first, again);
         Assert.Equal(5, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
@@ -95,10 +97,11 @@ public class SimulatorTests
         var folder = Path.Combine(Path.GetTempPath(), "plentifax-sim-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            int code = await SimulatorApp.Run(["--duration", "2m", "--policies", "idle,active", "--economy", "0", "--order", "0", "--offers", "1", "--seeds", "1", "--out", folder]);
+            // The README's small run, word for word, into a folder of the test's own.
+            int code = await SimulatorApp.Run(["--duration", "10m", "--policies", "idle,active", "--economy", "0", "--order", "0", "--offers", "1", "--seeds", "1", "--out", folder]);
             Assert.True(code == 0, File.Exists(Path.Combine(folder, "report.md")) ? File.ReadAllText(Path.Combine(folder, "report.md")) : "no report was written");
             Assert.True(File.Exists(Path.Combine(folder, "runs", "e0-m0-o1-idle-s1.csv")));
-            Assert.Equal(3, File.ReadAllLines(Path.Combine(folder, "runs", "e0-m0-o1-active-s1.csv")).Length);
+            Assert.Equal(11, File.ReadAllLines(Path.Combine(folder, "runs", "e0-m0-o1-active-s1.csv")).Length);
             Assert.Equal(3, File.ReadAllLines(Path.Combine(folder, "summary.csv")).Length);
             string report = File.ReadAllText(Path.Combine(folder, "report.md"));
             foreach (var png in new[] { "coins-idle.png", "unlocks-active.png", "levels-active.png" })
