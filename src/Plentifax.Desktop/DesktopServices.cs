@@ -35,6 +35,8 @@ public sealed class DesktopSession : IDisposable
         {
             folderLock = null;
         }
+        // Then the game's own files go back beside the saved game.
+        services.OnDataFolderRecreated();
     }
 
     public void Dispose()

@@ -58,4 +58,60 @@ public class StorageCauseTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>Runs a call at a frame of the main scene.</summary>
+    sealed class AtFrame(GameEngine engine, params (int frame, Action act)[] steps) : IEngineSystem
+    {
+        int mainFrames = -1;
+        public void Run(FramePhase phase)
+        {
+            if (phase != FramePhase.AfterUpdate) return;
+            if (mainFrames < 0 && engine.scenes.ActiveScene is { buildIndex: not SceneIndex.Loading }) mainFrames = 0;
+            if (mainFrames < 0) return;
+            mainFrames++;
+            foreach (var (frame, act) in steps)
+                if (frame == mainFrames) act();
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_the_game_runs_is_made_again_with_the_saves_the_worker_files_and_the_lock()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plentifax-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new ListLogSink();
+            var options = new LaunchOptions { dataDirectory = dir, headless = true, frames = 400 };
+            bool workersBefore = false;
+            Assert.Equal(0, HeadlessRun.Run(options, engine =>
+            {
+                engine.services.log = log;
+                GameScenes.Register(engine, options);
+                engine.AddSystem(new AtFrame(engine,
+                    (60, () =>
+                    {
+                        engine.services.prefs.SetInt("soldOfferCount", 5);
+                        workersBefore = File.Exists(Path.Combine(dir, "applicants.json"));
+                        Directory.Delete(dir, recursive: true);
+                    }),
+                    // The game's minute checkpoint, brought forward.
+                    (120, () => engine.services.prefs.Checkpoint()),
+                    (180, () =>
+                    {
+                        // Made again, and locked again against a second copy.
+                        Assert.True(File.Exists(Path.Combine(dir, SqlitePreferenceStore.FileName)));
+                        Assert.Null(SingleInstanceLock.TryAcquire(dir));
+                    })));
+            }));
+            Assert.True(workersBefore);
+            Assert.DoesNotContain(log.lines, l => l.level == LogLevel.Error);
+            Assert.True(File.Exists(Path.Combine(dir, "applicants.json")));
+            using var store = SqlitePreferenceStore.Open(dir);
+            Assert.Equal(5, store.GetInt("soldOfferCount"));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -69,4 +69,12 @@ public sealed class EngineServices
     public int? randomSeed;
     /// <summary>A/B values given at launch, by remote-variable name; they win over what the remote configuration says.</summary>
     public IReadOnlyDictionary<string, string> abOverrides = new Dictionary<string, string>(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Raised when the data folder vanished while the game ran and was made again (the store has
+    /// written its values into it already): whoever keeps files of its own there writes them again.
+    /// </summary>
+    public event Action? DataFolderRecreated;
+
+    public void OnDataFolderRecreated() => DataFolderRecreated?.Invoke();
 }

@@ -45,11 +45,23 @@ public sealed partial class EmployeeManager : Component
     static IWallClock Clock => GameEngine.Require().services.clock;
     static UIController? Ui => UIController.instance.Alive() ? UIController.instance : null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (engine != null) engine.services.DataFolderRecreated += SaveBothFiles;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null!;
+        if (engine != null) engine.services.DataFolderRecreated -= SaveBothFiles;
+    }
+
+    // The data folder was deleted under the running game and made again: the worker lists go back into it.
+    void SaveBothFiles()
+    {
+        SaveWorkingEmployees();
+        SaveApplicants();
     }
 
     protected override void Start()
