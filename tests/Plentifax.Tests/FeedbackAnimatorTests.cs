@@ -200,4 +200,25 @@ public class FeedbackAnimatorTests
 
     static void AssertSameRotation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Every_kind_of_decoration_is_at_work_in_the_factory()
+    {
+        using var game = new TestGame().StartToMain();
+        var kinds = new[]
+        {
+            typeof(HarmonicAlpha), typeof(HarmonicMovementWithDirection), typeof(HarmonicRotation), typeof(HarmonicScale),
+            typeof(AutoRotator), typeof(TovanAutoRotator), typeof(EmissionAnim),
+        };
+        var placed = GameObject.FindObjectsOfType<Component>(true).Select(c => c.GetType()).ToHashSet();
+        Assert.All(kinds, kind => Assert.Contains(kind, placed));
+
+        // They move: the pendulum swings and the airship drifts.
+        var pendulum = game.host.Find("WallClock/Pendulum").transform;
+        var blimp = game.host.Find("BlimpRoute/Blimp").transform;
+        var (swing, drift) = (pendulum.localRotation, blimp.localPosition);
+        game.host.RunFor(0.5);
+        Assert.NotEqual(swing, pendulum.localRotation);
+        Assert.NotEqual(drift, blimp.localPosition);
+    }
 }

@@ -311,6 +311,98 @@ public static class HallContent
         Plant(deco, new Vector3(LeftWallX + 0.7f, 0, BackWallZ - 0.7f), 1.2f);
 
         Balloons(deco);
+        PendulumClock(deco, new Vector3(-2.4f, 2.45f, BackWallZ - 0.08f));
+        ExitGlow(deco);
+        Pinwheel(deco, new Vector3(-1.35f, 0, 2.6f));
+        Blimp(deco);
+    }
+
+    /// <summary>A round wall clock on the back wall, its pendulum swinging under it.</summary>
+    static void PendulumClock(Transform parent, Vector3 at)
+    {
+        var clock = new GameObject("WallClock", parent);
+        clock.transform.position = at;
+        var face = VectorMath.Euler(90f, 0, 0);
+        var b = new MeshBuilder();
+        b.Add(Primitives.Cylinder(28), Vector3.Zero, face, new Vector3(0.7f, 0.08f, 0.7f), Color.white);
+        b.Add(Primitives.Torus(0.35f, 0.04f, 28, 6), new Vector3(0, 0, -0.04f), face, Vector3.One, Palette.Nail);
+        b.Add(Primitives.Box(new Vector3(0.03f, 0.22f, 0.02f)), new Vector3(0, 0.09f, -0.06f), Quaternion.Identity, Vector3.One, Palette.Ink);
+        b.Add(Primitives.Box(new Vector3(0.16f, 0.03f, 0.02f)), new Vector3(0.07f, 0, -0.06f), Quaternion.Identity, Vector3.One, Palette.Ink);
+        Shapes.Create("Face", b.ToMesh("ClockFace"), Color.white, clock.transform);
+
+        // The pendulum hangs from a pivot at the bottom of the clock and rocks either side.
+        var pivot = new GameObject("Pendulum", clock.transform);
+        pivot.transform.localPosition = new Vector3(0, -0.34f, 0.01f);
+        pivot.transform.localRotation = VectorMath.Euler(0, 0, -10f);
+        var rod = new MeshBuilder();
+        rod.Add(Primitives.Box(new Vector3(0.025f, 0.5f, 0.02f)), new Vector3(0, -0.25f, 0), Quaternion.Identity, Vector3.One, Palette.Chrome);
+        rod.Add(Primitives.Cylinder(18), new Vector3(0, -0.52f, 0), face, new Vector3(0.16f, 0.03f, 0.16f), Palette.Coin);
+        Shapes.Create("Bob", rod.ToMesh("PendulumBob"), Color.white, pivot.transform);
+        var swing = pivot.AddComponent<HarmonicRotation>();
+        swing.to = new Vector3(0, 0, 10f);
+        swing.duration = 1f;
+        swing.curve = Ease.InOutSine;
+    }
+
+    /// <summary>A soft green glow behind the exit sign over the way out, breathing slowly.</summary>
+    static void ExitGlow(Transform parent)
+    {
+        var door = FactoryLayout.QueueExit.X;
+        var material = Material.Colored(Palette.Go.WithAlpha(0.55f), "ExitGlow");
+        material.renderQueue = Material.TransparentQueue;
+        material.unlit = true;
+        var glow = Shapes.Create("ExitGlow", Primitives.Box(new Vector3(1.3f, 0.62f, 0.01f)), material, parent);
+        glow.transform.position = new Vector3(door, 2.5f + 0.45f, BackWallZ - 0.03f);
+        var breathe = glow.AddComponent<HarmonicAlpha>();
+        breathe.to = 0.12f;
+        breathe.duration = 1.6f;
+        breathe.curve = Ease.InOutSine;
+    }
+
+    /// <summary>A toy pinwheel on a tall stick beside the queue, always turning.</summary>
+    static void Pinwheel(Transform parent, Vector3 at)
+    {
+        var toy = new GameObject("Pinwheel", parent);
+        toy.transform.position = at;
+        var stick = Shapes.Create("Stick", Primitives.Cylinder(8), Palette.Chrome, toy.transform);
+        stick.transform.localPosition = new Vector3(0, 0.9f, 0);
+        stick.transform.localScale = new Vector3(0.035f, 1.8f, 0.035f);
+        var wheel = new GameObject("Wheel", toy.transform);
+        wheel.transform.localPosition = new Vector3(0, 1.8f, -0.04f);
+        wheel.transform.localScale = new Vector3(1.6f);
+        var b = new MeshBuilder();
+        Color[] vanes = [Palette.Hanger, Palette.PaperClip, Palette.HairPin, Palette.Star];
+        for (int i = 0; i < vanes.Length; i++)
+        {
+            var turn = VectorMath.Euler(0, 0, 90f * i);
+            b.Add(Primitives.Box(new Vector3(0.09f, 0.2f, 0.012f)), Vector3.Transform(new Vector3(0.045f, 0.1f, 0), turn), turn, Vector3.One, vanes[i]);
+        }
+        b.Add(Primitives.Sphere(10, 6), Vector3.Zero, Quaternion.Identity, new Vector3(0.05f), Color.white);
+        Shapes.Create("Vanes", b.ToMesh("PinwheelVanes"), Color.white, wheel.transform);
+        var spin = wheel.AddComponent<TovanAutoRotator>();
+        spin.z = 140f;
+    }
+
+    /// <summary>A little toy airship under the workshop roof, drifting to and fro above the machines.</summary>
+    static void Blimp(Transform parent)
+    {
+        var route = new GameObject("BlimpRoute", parent);
+        route.transform.position = new Vector3(0, 4.7f, 6.6f);
+        var blimp = new GameObject("Blimp", route.transform);
+        var b = new MeshBuilder();
+        b.Add(Primitives.Sphere(20, 12), Vector3.Zero, Quaternion.Identity, new Vector3(2.2f, 0.8f, 0.8f), Palette.Coin);
+        b.Add(Primitives.Cylinder(18), new Vector3(0, 0, 0), VectorMath.Euler(0, 0, 90f), new Vector3(0.82f, 0.12f, 0.82f), Palette.HairPin);
+        b.Add(Primitives.Box(new Vector3(0.5f, 0.18f, 0.22f)), new Vector3(0.05f, -0.48f, 0), Quaternion.Identity, Vector3.One, Color.white);
+        foreach (float side in new[] { -1f, 1f })
+            b.Add(Primitives.Box(new Vector3(0.32f, 0.03f, 0.34f)), new Vector3(-0.98f, 0, side * 0.3f), Quaternion.Identity, Vector3.One, Palette.PaperClip);
+        b.Add(Primitives.Box(new Vector3(0.32f, 0.34f, 0.03f)), new Vector3(-0.98f, 0.26f, 0), Quaternion.Identity, Vector3.One, Palette.PaperClip);
+        Shapes.Create("Body", b.ToMesh("Blimp"), Color.white, blimp.transform);
+        var drift = blimp.AddComponent<HarmonicMovementWithDirection>();
+        drift.direction = HarmonicMovementWithDirection.MovementDirection.Horizontal;
+        drift.from = FactoryLayout.MachineSlot(0).X - 1f;
+        drift.to = FactoryLayout.MachineSlot(4).X + 1f;
+        drift.duration = 24f;
+        drift.curve = Ease.InOutSine;
     }
 
     /// <summary>
