@@ -93,7 +93,8 @@ public class StorageTroubleTests
         var log = new ListLogSink();
         try
         {
-            using var store = Open(dir, log);
+            // Between two tries (a second apart) a failing write only goes into memory.
+            using var store = SqlitePreferenceStore.Open(dir.path, log);
             Assert.Null(store.SaveProblem);
             for (int i = 0; i < 300; i++) store.SetString("KEY_" + i, new string('v', 100));
             Assert.Equal(StorageFailure.DiskFull, store.SaveProblem);
@@ -101,8 +102,9 @@ public class StorageTroubleTests
             Assert.Equal(LogLevel.Error, level);
             Assert.Contains("the disk is full", line);
 
-            // Room again.
+            // Room again, and the next try is due.
             SqlitePreferenceStore.simulatePageLimit.TryRemove(db, out _);
+            store.retryInterval = TimeSpan.Zero;
             store.SetInt("soldOfferCount", 2);
             Assert.Null(store.SaveProblem);
             Assert.Equal(2, log.lines.Count);
