@@ -143,4 +143,32 @@ public class WindowAdTests
         game.Frame();
         Assert.Equal(TouchPhase.Began, game.host.engine.input.GetTouch(0).phase);
     }
+
+    [Fact]
+    public void A_drag_of_the_workshop_view_taken_away_by_an_advertisement_settles_back_on_its_station()
+    {
+        using var game = new WindowGame(unlocked: [0, 1, 2]);
+        game.InstantClick(game.WindowPoint("WorkshopButton"));
+        game.RunFor(2.5);
+        var cam = CameraController.instance;
+        var from = new Vector2(480, 880);
+        game.mapper.RecordPointer(from, true, pressedNow: true);
+        game.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            game.mapper.RecordPointer(from - new Vector2(20 * i, 0), true);
+            game.Frame();
+        }
+        Assert.True(cam.workshopCameraReferenceRatio > 0.01f, "the view follows the drag");
+
+        KavroAdManager.instance.SetRewardHandler(_ => { });
+        KavroAdManager.instance.ShowRewardedAd("ComboAllMachines");
+        game.Frame();
+        Assert.Equal(0f, cam.workshopCameraReferenceRatio);
+        // Letting go under the advertisement is no swipe.
+        game.mapper.RecordPointer(from - new Vector2(300, 0), false, releasedNow: true);
+        game.Frame();
+        Assert.Equal(0, cam.settledStation);
+        Assert.Equal(0f, cam.workshopCameraReferenceRatio);
+    }
 }

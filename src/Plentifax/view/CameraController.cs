@@ -54,6 +54,7 @@ public sealed class CameraController : Component
         input.OnDragInputReceived += HandleDragInput;
         input.OnTapUp += HandleTapUp;
         input.OnHorizontalSwipe += HandleSwipe;
+        input.OnTapCancelled += HandleTapCancelled;
     }
 
     protected override void OnDestroy()
@@ -64,6 +65,7 @@ public sealed class CameraController : Component
             input.OnDragInputReceived -= HandleDragInput;
             input.OnTapUp -= HandleTapUp;
             input.OnHorizontalSwipe -= HandleSwipe;
+            input.OnTapCancelled -= HandleTapCancelled;
         }
         if (instance == this) instance = null!;
     }
@@ -117,6 +119,13 @@ public sealed class CameraController : Component
     {
         settledStation = workshopCameraMath.GetSectionIndex(workshopCameraReferenceRatio);
         workshopCameraReferenceRatio = StationRatio(settledStation);
+        UpdateWorkshopCameraPosition();
+    }
+
+    /// <summary>A drag taken away half-way goes back to the station the view rested at.</summary>
+    public void HandleTapCancelled()
+    {
+        workshopCameraReferenceRatio = StationRatio(Math.Clamp(settledStation, 0, LastStation));
         UpdateWorkshopCameraPosition();
     }
 

@@ -25,6 +25,8 @@ public sealed class InputController : Component
     public event Action? OnTapUp;
     /// <summary>The signed length of a finished swipe; positive to the right.</summary>
     public event Action<float>? OnHorizontalSwipe;
+    /// <summary>A touch was taken away before it ended (an advertisement opened over it): no tap up, no swipe.</summary>
+    public event Action? OnTapCancelled;
 
     /// <summary>Drags and swipes pass only while this is on (in the workshop view).</summary>
     public bool allowInputs;
@@ -73,6 +75,7 @@ public sealed class InputController : Component
             if (MathF.Abs(swipeLength) > minSwipeLength && touchBeganWithInputs) HorizontalSwipeReceived(swipeLength);
             OnTapUp?.Invoke();
         }
+        else if (touch.phase == TouchPhase.Canceled) OnTapCancelled?.Invoke();
     }
 
     public void EnableInputs() => allowInputs = true;
