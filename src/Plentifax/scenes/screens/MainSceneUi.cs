@@ -234,7 +234,8 @@ public static partial class MainSceneUi
         ui.coinAmountTxts = [coinTxt];
         ui.coinsFlyTarget = coinIcon;
 
-        ui.coinDecrementTxt = Incrementor("CoinDecrementTxt", top, topCenter, new Vector2(330, -100), new Vector2(330, -72), 60, coinTxt);
+        // Left of the pill: on its right the settings button takes the corner of a narrow window.
+        ui.coinDecrementTxt = Incrementor("CoinDecrementTxt", top, topCenter, new Vector2(-330, -100), new Vector2(-330, -72), 60, coinTxt);
 
         var row = Box("ProductCounters", top, topCenter, new Vector2(0, -214), new Vector2(1050, 90));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();

@@ -41,6 +41,6 @@ public static class FactoryLayout
     public static Vector3 WorkshopLookAt(int index) => MachineSlot(index) + new Vector3(0, 1.2f, 0);
 
     /// <summary>Close-up of a machine: near the console, looking down at it.</summary>
-    public static Vector3 CloseUpPosition(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 2.4f, -2.4f);
-    public static Vector3 CloseUpLookAt(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 1.0f, 0.3f);
+    public static Vector3 CloseUpPosition(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 2.6f, -2.9f);
+    public static Vector3 CloseUpLookAt(int index) => MachineSlot(index) + ConsoleOffset + new Vector3(0.2f, 1.35f, 0.3f);
 }
