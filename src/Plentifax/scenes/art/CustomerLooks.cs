@@ -46,36 +46,29 @@ public static class CustomerLooks
     public const string LegLPath = "Body/LegL";
     public const string LegRPath = "Body/LegR";
 
-    // Skin tones.
-    static readonly Color Pale = Color.Hex("#FFE0C4");
-    static readonly Color Light = Color.Hex("#F6CFA9");
-    static readonly Color Medium = Color.Hex("#E0A577");
-    static readonly Color Tan = Color.Hex("#C68642");
-    static readonly Color Dark = Color.Hex("#8D5524");
-
     public static readonly CustomerLook[] Looks =
     [
-        new("RedCap", false, HairStyle.Cap, LookExtras.Stripe, Light, Color.Hex("#6B4226"),
+        new("RedCap", false, HairStyle.Cap, LookExtras.Stripe, Palette.SkinLight, Color.Hex("#6B4226"),
             Color.Hex("#2BB3A3"), Color.Hex("#2F4A7A"), Color.Hex("#E84A3C")),
-        new("Beard", false, HairStyle.Bald, LookExtras.Beard | LookExtras.Glasses, Tan, Color.Hex("#5A3A22"),
+        new("Beard", false, HairStyle.Bald, LookExtras.Beard | LookExtras.Glasses, Palette.SkinTan, Color.Hex("#5A3A22"),
             Color.Hex("#E0A526"), Color.Hex("#6E7687"), Color.Hex("#3B3B46"), 1.04f, 1.14f),
-        new("Beanie", false, HairStyle.Beanie, LookExtras.None, Dark, Color.Hex("#1E1E24"),
+        new("Beanie", false, HairStyle.Beanie, LookExtras.None, Palette.SkinDark, Color.Hex("#1E1E24"),
             Color.Hex("#F28C28"), Color.Hex("#34495E"), Color.Hex("#3FAF5A"), 1.08f, 0.92f),
-        new("BowTie", false, HairStyle.Short, LookExtras.BowTie, Medium, Color.Hex("#2B2B2B"),
+        new("BowTie", false, HairStyle.Short, LookExtras.BowTie, Palette.SkinMedium, Color.Hex("#2B2B2B"),
             Color.Hex("#8E5CC7"), Color.Hex("#C9B27C"), Color.Hex("#E23D4B"), 0.94f, 1.16f),
-        new("TopHat", false, HairStyle.TopHat, LookExtras.Moustache | LookExtras.Collar, Pale, Color.Hex("#8C8C96"),
+        new("TopHat", false, HairStyle.TopHat, LookExtras.Moustache | LookExtras.Collar, Palette.SkinPale, Color.Hex("#8C8C96"),
             Color.Hex("#27408B"), Color.Hex("#1F2E5C"), Color.Hex("#2A2A30"), 1.06f),
-        new("Spiky", false, HairStyle.Spiky, LookExtras.Stripe, Light, Color.Hex("#F4C430"),
+        new("Spiky", false, HairStyle.Spiky, LookExtras.Stripe, Palette.SkinLight, Color.Hex("#F4C430"),
             Color.Hex("#8CCB3E"), Color.Hex("#3D7BE0"), Color.Hex("#FFFFFF"), 0.88f, 0.95f),
-        new("LongHair", true, HairStyle.Long, LookExtras.None, Medium, Color.Hex("#7A4A2A"),
+        new("LongHair", true, HairStyle.Long, LookExtras.None, Palette.SkinMedium, Color.Hex("#7A4A2A"),
             Color.Hex("#EE6FA8"), Color.Hex("#EE6FA8"), Color.Hex("#FFFFFF")),
-        new("Bun", true, HairStyle.Bun, LookExtras.Necklace, Light, Color.Hex("#F2D06B"),
+        new("Bun", true, HairStyle.Bun, LookExtras.Necklace, Palette.SkinLight, Color.Hex("#F2D06B"),
             Color.Hex("#6EC3F0"), Color.Hex("#FF7F66"), Color.Hex("#FFFFFF"), 1.02f),
-        new("Pigtails", true, HairStyle.Pigtails, LookExtras.None, Pale, Color.Hex("#D9482B"),
+        new("Pigtails", true, HairStyle.Pigtails, LookExtras.None, Palette.SkinPale, Color.Hex("#D9482B"),
             Color.Hex("#FFD23F"), Color.Hex("#FFD23F"), Color.Hex("#2BB3A3"), 0.9f, 0.95f),
-        new("Bob", true, HairStyle.Bob, LookExtras.Necklace, Dark, Color.Hex("#1F1F2E"),
+        new("Bob", true, HairStyle.Bob, LookExtras.Necklace, Palette.SkinDark, Color.Hex("#1F1F2E"),
             Color.Hex("#16A085"), Color.Hex("#16A085"), Color.Hex("#F5B82E"), 1.04f),
-        new("Grandma", true, HairStyle.GreyBun, LookExtras.Glasses, Pale, Color.Hex("#D4D4DC"),
+        new("Grandma", true, HairStyle.GreyBun, LookExtras.Glasses, Palette.SkinPale, Color.Hex("#D4D4DC"),
             Color.Hex("#B39DDB"), Color.Hex("#7B4F8C"), Color.Hex("#3B3B46"), 0.95f, 1.1f),
     ];
 
@@ -86,10 +79,6 @@ public static class CustomerLooks
     const float ShoulderHeight = 0.99f;
     const float HeadRadius = 0.22f;
     static readonly Vector3 HeadCentre = new(0, 0.25f, 0);
-
-    static readonly Color EyeColor = Color.Hex("#2A2A35");
-    static readonly Color CheekColor = Color.Hex("#F79A9A");
-    static readonly Color ShoeColor = Color.Hex("#3A3A44");
 
     sealed record LookMeshes(Mesh body, Mesh head, Mesh armL, Mesh armR, Mesh legL, Mesh legR, float shoulderX);
 
@@ -208,10 +197,10 @@ public static class CustomerLooks
         b.Cylinder(new Vector3(0, 0.03f, 0), 0.075f, 0.08f, look.skin);
         b.Ball(c, new Vector3(r * 2f), look.skin);
         // A face that reads from across the desk: eyes, rosy cheeks, a nose and a smile.
-        b.Ball(c + new Vector3(-0.08f, 0.025f, 0.195f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor);
-        b.Ball(c + new Vector3(0.08f, 0.025f, 0.195f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor);
-        b.Ball(c + new Vector3(-0.135f, -0.055f, 0.15f), new Vector3(0.07f, 0.045f, 0.03f), CheekColor);
-        b.Ball(c + new Vector3(0.135f, -0.055f, 0.15f), new Vector3(0.07f, 0.045f, 0.03f), CheekColor);
+        b.Ball(c + new Vector3(-0.08f, 0.025f, 0.195f), new Vector3(0.06f, 0.07f, 0.04f), Palette.Eye);
+        b.Ball(c + new Vector3(0.08f, 0.025f, 0.195f), new Vector3(0.06f, 0.07f, 0.04f), Palette.Eye);
+        b.Ball(c + new Vector3(-0.135f, -0.055f, 0.15f), new Vector3(0.07f, 0.045f, 0.03f), Palette.Cheek);
+        b.Ball(c + new Vector3(0.135f, -0.055f, 0.15f), new Vector3(0.07f, 0.045f, 0.03f), Palette.Cheek);
         b.Ball(c + new Vector3(0, -0.02f, 0.215f), new Vector3(0.05f, 0.045f, 0.045f), Shade(look.skin, 0.9f));
         if (!look.extras.HasFlag(LookExtras.Beard))
             b.Ball(c + new Vector3(0, -0.095f, 0.19f), new Vector3(0.075f, 0.035f, 0.03f), Color.Hex("#9B3B3B"));
@@ -342,7 +331,7 @@ public static class CustomerLooks
         var trousers = skirt ? look.skin : look.bottom;
         b.Cylinder(new Vector3(0, -0.24f, 0), 0.075f, 0.48f, trousers);
         if (skirt) b.Cylinder(new Vector3(0, -0.44f, 0), 0.078f, 0.06f, Color.white);
-        var shoes = !skirt ? ShoeColor : look.accent == Color.white ? Shade(look.top, 0.8f) : look.accent;
+        var shoes = !skirt ? Palette.Shoe : look.accent == Color.white ? Shade(look.top, 0.8f) : look.accent;
         b.RoundBox(new Vector3(0, -0.515f, 0.035f), new Vector3(0.15f, 0.08f, 0.23f), shoes);
         return b.ToMesh("Leg_" + look.name);
     }

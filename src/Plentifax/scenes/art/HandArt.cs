@@ -14,10 +14,6 @@ public static class HandArt
     /// <summary>Where the fingertip is, as a fraction of the picture (x from the left); it touches the top edge (the bottom one pointing down).</summary>
     public const float FingertipX = 46f / Size;
 
-    static readonly Color glove = Color.white;
-    static readonly Color outline = Color.Hex("#2B2D42");
-    static readonly Color crease = Color.Hex("#C9CDD8");
-
     static readonly Lazy<Sprite> up = new(() => Make("PointingHandUp", false));
     static readonly Lazy<Sprite> down = new(() => Make("PointingHandDown", true));
 
@@ -35,8 +31,8 @@ public static class HandArt
             float inner = Math.Clamp(0.5f - (d + 5f), 0f, 1f); // the glove, inside the outline
             float all = Math.Clamp(0.5f - d, 0f, 1f); // glove and outline
             float lines = Math.Clamp(0.5f - (Creases(p) - 1.4f), 0f, 1f) * inner;
-            var c = Color.Lerp(outline, glove, inner);
-            c = Color.Lerp(c, crease, lines);
+            var c = Color.Lerp(Palette.Ink, Palette.Glove, inner);
+            c = Color.Lerp(c, Palette.GloveCrease, lines);
             texture.SetPixel(x, y, new Color(c.r, c.g, c.b, all));
         }
         texture.Apply();

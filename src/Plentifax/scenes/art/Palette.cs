@@ -70,6 +70,23 @@ public static class Palette
 
     public static Color Dark(Color c, float amount = 0.3f) => Color.LerpUnclamped(c, Color.black, amount);
 
+    // ---- People ------------------------------------------------------------------------------
+
+    // Skin tones of the customers and the workers.
+    public static readonly Color SkinPale = Color.Hex("#FFE0C4");
+    public static readonly Color SkinLight = Color.Hex("#F6CFA9");
+    public static readonly Color SkinMedium = Color.Hex("#E0A577");
+    public static readonly Color SkinTan = Color.Hex("#C68642");
+    public static readonly Color SkinDark = Color.Hex("#8D5524");
+    public static readonly Color Eye = Color.Hex("#2A2A35");
+    public static readonly Color Cheek = Color.Hex("#F79A9A");
+    public static readonly Color Shoe = Color.Hex("#3A3A44");
+    public static readonly Color Mouth = Color.Hex("#9B3B3B");
+    public static readonly Color HardHatYellow = Color.Hex("#FFC21A");
+    public static readonly Color HardHatOrange = Fever;
+    public static readonly Color Glove = Color.white;
+    public static readonly Color GloveCrease = Color.Hex("#C9CDD8");
+
     // ---- The screens -------------------------------------------------------------------------
 
     public static readonly Color Ink = Color.Hex("#2B2D42");

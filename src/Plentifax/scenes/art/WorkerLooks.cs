@@ -10,31 +10,23 @@ namespace Plentifax;
 /// </summary>
 public static class WorkerLooks
 {
-    static readonly Color Pale = Color.Hex("#FFE0C4");
-    static readonly Color Light = Color.Hex("#F6CFA9");
-    static readonly Color Medium = Color.Hex("#E0A577");
-    static readonly Color Tan = Color.Hex("#C68642");
-    static readonly Color Dark = Color.Hex("#8D5524");
-    static readonly Color HatYellow = Color.Hex("#FFC21A");
-    static readonly Color HatOrange = Color.Hex("#FF8A1F");
-
     public static readonly CustomerLook[] Looks =
     [
-        new("HardHatBlue", false, HairStyle.HardHat, LookExtras.Overalls, Light, Color.Hex("#6B4226"),
-            Color.Hex("#F4F3EE"), Color.Hex("#2F6FE4"), HatYellow),
-        new("BeardedMechanic", false, HairStyle.Bald, LookExtras.Overalls | LookExtras.Beard, Tan, Color.Hex("#3B2A1E"),
+        new("HardHatBlue", false, HairStyle.HardHat, LookExtras.Overalls, Palette.SkinLight, Color.Hex("#6B4226"),
+            Color.Hex("#F4F3EE"), Color.Hex("#2F6FE4"), Palette.HardHatYellow),
+        new("BeardedMechanic", false, HairStyle.Bald, LookExtras.Overalls | LookExtras.Beard, Palette.SkinTan, Color.Hex("#3B2A1E"),
             Color.Hex("#E8504A"), Color.Hex("#4A5260"), Color.Hex("#FFD23F"), 1.03f, 1.12f),
-        new("CapTeal", false, HairStyle.Cap, LookExtras.Overalls, Dark, Color.Hex("#1E1E24"),
+        new("CapTeal", false, HairStyle.Cap, LookExtras.Overalls, Palette.SkinDark, Color.Hex("#1E1E24"),
             Color.Hex("#FFD23F"), Color.Hex("#16A99C"), Color.Hex("#16A99C"), 1.06f, 0.94f),
-        new("GogglesOrange", false, HairStyle.HardHat, LookExtras.Overalls | LookExtras.Glasses | LookExtras.Moustache, Pale, Color.Hex("#A0522D"),
-            Color.Hex("#6EC3F0"), Color.Hex("#7B5A3A"), HatOrange, 0.96f, 1.08f),
-        new("BunWelder", true, HairStyle.Bun, LookExtras.Overalls, Medium, Color.Hex("#7A4A2A"),
+        new("GogglesOrange", false, HairStyle.HardHat, LookExtras.Overalls | LookExtras.Glasses | LookExtras.Moustache, Palette.SkinPale, Color.Hex("#A0522D"),
+            Color.Hex("#6EC3F0"), Color.Hex("#7B5A3A"), Palette.HardHatOrange, 0.96f, 1.08f),
+        new("BunWelder", true, HairStyle.Bun, LookExtras.Overalls, Palette.SkinMedium, Color.Hex("#7A4A2A"),
             Color.Hex("#FFFFFF"), Color.Hex("#EC4F93"), Color.Hex("#FFD23F")),
-        new("HardHatMaya", true, HairStyle.HardHat, LookExtras.Overalls, Light, Color.Hex("#D9482B"),
-            Color.Hex("#8CCB3E"), Color.Hex("#2B2D42"), HatYellow, 0.95f),
-        new("BobEngineer", true, HairStyle.Bob, LookExtras.Overalls | LookExtras.Glasses, Dark, Color.Hex("#1F1F2E"),
+        new("HardHatMaya", true, HairStyle.HardHat, LookExtras.Overalls, Palette.SkinLight, Color.Hex("#D9482B"),
+            Color.Hex("#8CCB3E"), Color.Hex("#2B2D42"), Palette.HardHatYellow, 0.95f),
+        new("BobEngineer", true, HairStyle.Bob, LookExtras.Overalls | LookExtras.Glasses, Palette.SkinDark, Color.Hex("#1F1F2E"),
             Color.Hex("#F28C28"), Color.Hex("#27408B"), Color.Hex("#2B2D42"), 1.02f),
-        new("PigtailFitter", true, HairStyle.Pigtails, LookExtras.Overalls, Pale, Color.Hex("#F2D06B"),
+        new("PigtailFitter", true, HairStyle.Pigtails, LookExtras.Overalls, Palette.SkinPale, Color.Hex("#F2D06B"),
             Color.Hex("#B39DDB"), Color.Hex("#16A085"), Color.Hex("#E8504A"), 0.92f),
     ];
 

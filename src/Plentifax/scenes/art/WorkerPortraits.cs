@@ -14,10 +14,6 @@ public static class WorkerPortraits
     static readonly Vector2 HeadCentre = new(80, 90);
     const float HeadRadius = 33f;
 
-    static readonly Color EyeColor = Color.Hex("#2A2A35");
-    static readonly Color CheekColor = Color.Hex("#F79A9A");
-    static readonly Color MouthColor = Color.Hex("#9B3B3B");
-
     public static Sprite Paint(CustomerLook look)
     {
         var canvas = new Painter();
@@ -63,12 +59,12 @@ public static class WorkerPortraits
         // The face, as the figure has it.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 12, 4), new Vector2(4.2f, 5.2f)), EyeColor);
-            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 20, -8), new Vector2(6, 3.8f)), CheekColor);
+            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 12, 4), new Vector2(4.2f, 5.2f)), Palette.Eye);
+            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 20, -8), new Vector2(6, 3.8f)), Palette.Cheek);
         }
         canvas.Fill(p => Ellipse(p, c + new Vector2(0, -3), new Vector2(4, 3.4f)), Shade(look.skin, 0.88f));
         if (!look.extras.HasFlag(LookExtras.Beard))
-            canvas.Fill(p => Smile(p, c + new Vector2(0, -10)), MouthColor);
+            canvas.Fill(p => Smile(p, c + new Vector2(0, -10)), Palette.Mouth);
         if (look.extras.HasFlag(LookExtras.Beard))
             canvas.Fill(p => MathF.Max(Ellipse(p, c + new Vector2(0, -18), new Vector2(27, 20)), p.Y - (c.Y - 6)), look.hairColor);
         if (look.extras.HasFlag(LookExtras.Moustache))

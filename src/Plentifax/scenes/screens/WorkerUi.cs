@@ -16,20 +16,6 @@ public static class WorkerUi
     /// <summary>Rows of the worker window: one per machine that can be bought.</summary>
     public const int MachineRows = 5;
 
-    static readonly Color ink = Color.Hex("#2B2D42");
-    static readonly Color softInk = Color.Hex("#6B7084");
-    static readonly Color cardWhite = Color.white;
-    static readonly Color rowGrey = Color.Hex("#F2F4F8");
-    static readonly Color lockedGrey = Color.Hex("#B9BDC4");
-    static readonly Color hireGreen = Color.Hex("#27B84A");
-    static readonly Color fireRed = Color.Hex("#F0524F");
-    static readonly Color premiumPurple = Color.Hex("#8B3FE6");
-    static readonly Color premiumGold = Color.Hex("#F6B93B");
-    static readonly Color premiumCream = Color.Hex("#FFF6DC");
-    static readonly Color workersBlue = Color.Hex("#2D7FF9");
-    static readonly Color ringYellow = Color.Hex("#FFD23F");
-    static readonly Color backdrop = new(0.08f, 0.09f, 0.14f, 0.5f);
-
     static readonly Vector2 center = new(0.5f, 0.5f);
     static readonly Vector2 top = new(0.5f, 1f);
     static readonly Vector2 bottom = new(0.5f, 0f);
@@ -57,9 +43,9 @@ public static class WorkerUi
     {
         // A tile beside the desk button, bottom left of the workshop view.
         var rt = Box("WorkersButton", layer, new Vector2(0, 0), new Vector2(350, 190), new Vector2(196, 196));
-        Card(rt.gameObject, cardWhite, 52);
-        Picture(Box("Icon", rt, top, new Vector2(0, -76), new Vector2(112, 112)).gameObject, workersBlue, NavIcons.Person).raycastTarget = false;
-        var label = Label("Label", rt, "WORKERS", 32, ink);
+        Card(rt.gameObject, Palette.CardWhite, 52);
+        Picture(Box("Icon", rt, top, new Vector2(0, -76), new Vector2(112, 112)).gameObject, Palette.Accept, NavIcons.Person).raycastTarget = false;
+        var label = Label("Label", rt, "WORKERS", 32, Palette.Ink);
         Place(label, bottom, new Vector2(0, 32), new Vector2(180, 44));
         label.autoSize = true;
         label.autoSizeMin = 20;
@@ -70,7 +56,7 @@ public static class WorkerUi
         ui.workersBtn = rt.gameObject;
 
         var ring = Box("Highlight", rt, center, Vector2.Zero, new Vector2(290, 290));
-        Picture(ring.gameObject, ringYellow, NavIcons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, NavIcons.Ring).raycastTarget = false;
         ui.workersButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.workersButtonHighlight.blocksRaycasts = false;
         ui.workersButtonHighlight.interactable = false;
@@ -86,16 +72,16 @@ public static class WorkerUi
         ui.workerGroup = window.gameObject.AddComponent<CanvasGroup>();
         ui.workerGroup.alpha = 0f;
         ui.workerGroup.interactable = false;
-        Picture(Stretch("Backdrop", window).gameObject, backdrop);
+        Picture(Stretch("Backdrop", window).gameObject, Palette.Backdrop);
         // The frame grows the window on a landscape screen; the card inside pops in and shrinks away.
         var frame = Stretch("Frame", window);
         frame.gameObject.AddComponent<WindowGrowth>().contentHeight = 1600;
         var card = Box("Popup", frame, center, new Vector2(0, -10), new Vector2(980, 1580));
-        Card(card.gameObject, cardWhite, 56);
+        Card(card.gameObject, Palette.CardWhite, 56);
         ui.workerPopup = card.gameObject.AddComponent<CanvasGroup>();
 
-        Place(Label("Title", card, "WORKERS", 76, ink), top, new Vector2(0, -100), new Vector2(700, 100));
-        var hint = Label("Subtitle", card, "A worker runs a machine faster for a small wage every minute", 36, softInk);
+        Place(Label("Title", card, "WORKERS", 76, Palette.Ink), top, new Vector2(0, -100), new Vector2(700, 100));
+        var hint = Label("Subtitle", card, "A worker runs a machine faster for a small wage every minute", 36, Palette.SoftInk);
         Place(hint, top, new Vector2(0, -178), new Vector2(860, 60));
         hint.autoSize = true;
         hint.autoSizeMin = 24;
@@ -117,29 +103,29 @@ public static class WorkerUi
     {
         var row = GameObject.CreateUI("Machine" + index, list).rectTransform!;
         row.sizeDelta = new Vector2(900, 236);
-        Picture(row.gameObject, rowGrey, radius: 40).raycastTarget = false;
+        Picture(row.gameObject, Palette.RowGrey, radius: 40).raycastTarget = false;
 
         var iconBack = Box("MachineIconBack", row, left, new Vector2(84, 0), new Vector2(128, 128));
-        Card(iconBack.gameObject, cardWhite, 70, shadowSoftness: 10).raycastTarget = false;
+        Card(iconBack.gameObject, Palette.CardWhite, 70, shadowSoftness: 10).raycastTarget = false;
         var icon = Box("MachineIcon", row, left, new Vector2(84, 0), new Vector2(96, 96));
         var iconImage = Picture(icon.gameObject, Color.white);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
 
         var locked = Stretch("Locked", row);
-        Picture(Box("Lock", locked, left, new Vector2(300, 0), new Vector2(90, 90)).gameObject, lockedGrey, WorkerIcons.Lock).raycastTarget = false;
-        Place(Label("Label", locked, "Machine not bought yet", 42, lockedGrey, TextAnchor.MiddleLeft), left, new Vector2(610, 0), new Vector2(500, 80));
+        Picture(Box("Lock", locked, left, new Vector2(300, 0), new Vector2(90, 90)).gameObject, Palette.Locked, WorkerIcons.Lock).raycastTarget = false;
+        Place(Label("Label", locked, "Machine not bought yet", 42, Palette.Locked, TextAnchor.MiddleLeft), left, new Vector2(610, 0), new Vector2(500, 80));
 
         var unlocked = Stretch("Unlocked", row);
         var free = Stretch("NoWorkers", unlocked);
-        Place(Label("Label", free, "No worker yet", 46, softInk, TextAnchor.MiddleLeft), left, new Vector2(400, 0), new Vector2(360, 80));
+        Place(Label("Label", free, "No worker yet", 46, Palette.SoftInk, TextAnchor.MiddleLeft), left, new Vector2(400, 0), new Vector2(360, 80));
         int i = index;
-        SmallButton("HireButton", free, "HIRE", hireGreen, () => ui.OnHireClicked(i));
+        SmallButton("HireButton", free, "HIRE", Palette.Go, () => ui.OnHireClicked(i));
 
         var info = Stretch("WorkerInfo", unlocked);
         WorkerCardContents(info, portrait: new Vector2(232, 0), portraitSize: 150,
             name: (new Vector2(520, 46), new Vector2(350, 70), 44f), stats: new Vector2(515, -42), statScale: 0.92f, alignLeft: true);
-        SmallButton("FireButton", info, "FIRE", fireRed, () => ui.OnFireClicked(i));
+        SmallButton("FireButton", info, "FIRE", Palette.Reject, () => ui.OnFireClicked(i));
     }
 
     static void SmallButton(string name, RectTransform parent, string text, Color color, Action onClick)
@@ -168,7 +154,7 @@ public static class WorkerUi
     {
         var anchor = alignLeft ? left : top;
         var frame = Box("WorkerPicture", info, anchor, portrait, new Vector2(portraitSize, portraitSize));
-        Card(frame.gameObject, cardWhite, portraitSize / 2f, shadowSoftness: 12).raycastTarget = false;
+        Card(frame.gameObject, Palette.CardWhite, portraitSize / 2f, shadowSoftness: 12).raycastTarget = false;
         var picture = Stretch("Picture", frame);
         picture.offsetMin = new Vector2(6, 6);
         picture.offsetMax = new Vector2(-6, -6);
@@ -176,7 +162,7 @@ public static class WorkerUi
         pictureImage.preserveAspect = true;
         pictureImage.raycastTarget = false;
 
-        var nameTxt = Label("WorkerNameTxt", info, "", name.font, ink, alignLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
+        var nameTxt = Label("WorkerNameTxt", info, "", name.font, Palette.Ink, alignLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
         Place(nameTxt, anchor, name.at, name.size);
         nameTxt.autoSize = true;
         nameTxt.autoSizeMin = name.font * 0.5f;
@@ -185,7 +171,7 @@ public static class WorkerUi
         float w = 130 * statScale, gap = 14 * statScale;
         float x0 = stats.X - (w + gap);
         Stat(info, "WageInfo", "WageAmountTxt", anchor, new Vector2(x0, stats.Y), statScale, Icons.Coin, Color.white, "WAGE");
-        Stat(info, "SpeedBonusInfo", "SpeedBonusAmountTxt", anchor, new Vector2(x0 + w + gap, stats.Y), statScale, NavIcons.Bolt, premiumGold, "SPEED");
+        Stat(info, "SpeedBonusInfo", "SpeedBonusAmountTxt", anchor, new Vector2(x0 + w + gap, stats.Y), statScale, NavIcons.Bolt, Palette.PremiumGold, "SPEED");
         Stat(info, "AgeInfo", "AgeAmountTxt", anchor, new Vector2(x0 + 2 * (w + gap), stats.Y), statScale, null, Color.white, "AGE");
     }
 
@@ -193,16 +179,16 @@ public static class WorkerUi
     static void Stat(RectTransform parent, string name, string valueName, Vector2 anchor, Vector2 at, float scale, Sprite? icon, Color iconColor, string caption)
     {
         var tile = Box(name, parent, anchor, at, new Vector2(130, 100) * scale);
-        Picture(tile.gameObject, cardWhite, radius: 22 * scale).raycastTarget = false;
+        Picture(tile.gameObject, Palette.CardWhite, radius: 22 * scale).raycastTarget = false;
         float valueLeft = icon != null ? 46 * scale : 0f;
         if (icon != null)
             Picture(Box("Icon", tile, new Vector2(0, 0.5f), new Vector2(28 * scale, 10 * scale), new Vector2(38, 38) * scale).gameObject, iconColor, icon).raycastTarget = false;
-        var value = Label(valueName, tile, "0", 40 * scale, ink, TextAnchor.MiddleCenter);
+        var value = Label(valueName, tile, "0", 40 * scale, Palette.Ink, TextAnchor.MiddleCenter);
         Place(value, new Vector2(0.5f, 0.5f), new Vector2(valueLeft / 2f, 10 * scale), new Vector2(130 * scale - valueLeft - 6, 52 * scale));
         value.autoSize = true;
         value.autoSizeMin = 18 * scale;
         value.autoSizeMax = 40 * scale;
-        Place(Label("Caption", tile, caption, 25 * scale, softInk), new Vector2(0.5f, 0f), new Vector2(0, 19 * scale), new Vector2(126 * scale, 30 * scale));
+        Place(Label("Caption", tile, caption, 25 * scale, Palette.SoftInk), new Vector2(0.5f, 0f), new Vector2(0, 19 * scale), new Vector2(126 * scale, 30 * scale));
     }
 
     // ---- The applications window ---------------------------------------------------------------
@@ -245,7 +231,7 @@ public static class WorkerUi
         ui.premiumCv = ApplicantCard(ui, cards, premium: true);
 
         var refresh = Box("RefreshButton", chrome, center, new Vector2(0, CardRest.Y - CardSize.Y / 2f - 150), new Vector2(620, 140));
-        var image = Picture(refresh.gameObject, premiumPurple, radius: 70);
+        var image = Picture(refresh.gameObject, Palette.Rewarded, radius: 70);
         image.shadow = true;
         image.shadowColor = new Color(0, 0, 0, 0.25f);
         image.shadowOffset = new Vector2(0, -8);
@@ -267,12 +253,12 @@ public static class WorkerUi
     static void BuildNoJobs(UIController ui, RectTransform cards)
     {
         var panel = Box("NoJobs", cards, center, CardRest, new Vector2(820, 760));
-        Card(panel.gameObject, cardWhite, 56);
+        Card(panel.gameObject, Palette.CardWhite, 56);
         ui.noJobsGroup = panel.gameObject.AddComponent<CanvasGroup>();
-        Picture(Box("Clock", panel, top, new Vector2(0, -170), new Vector2(190, 190)).gameObject, workersBlue, WorkerIcons.Clock).raycastTarget = false;
-        Place(Label("Title", panel, "Nobody is waiting", 64, ink), top, new Vector2(0, -340), new Vector2(760, 90));
-        Place(Label("Subtitle", panel, "New applicants arrive in", 44, softInk), top, new Vector2(0, -430), new Vector2(760, 70));
-        var countdown = Label("CountdownTxt", panel, "00:05:00", 104, workersBlue);
+        Picture(Box("Clock", panel, top, new Vector2(0, -170), new Vector2(190, 190)).gameObject, Palette.Accept, WorkerIcons.Clock).raycastTarget = false;
+        Place(Label("Title", panel, "Nobody is waiting", 64, Palette.Ink), top, new Vector2(0, -340), new Vector2(760, 90));
+        Place(Label("Subtitle", panel, "New applicants arrive in", 44, Palette.SoftInk), top, new Vector2(0, -430), new Vector2(760, 70));
+        var countdown = Label("CountdownTxt", panel, "00:05:00", 104, Palette.Accept);
         Place(countdown, top, new Vector2(0, -560), new Vector2(700, 140));
         ui.applicationRefreshCountdownTxt = countdown;
     }
@@ -284,16 +270,16 @@ public static class WorkerUi
         card.gameObject.AddComponent<CanvasGroup>();
         if (premium)
         {
-            Card(card.gameObject, premiumGold, 60);
+            Card(card.gameObject, Palette.PremiumGold, 60);
             var cream = Stretch("Inner", card);
             cream.offsetMin = new Vector2(16, 16);
             cream.offsetMax = new Vector2(-16, -16);
-            Picture(cream.gameObject, premiumCream, radius: 46).raycastTarget = false;
+            Picture(cream.gameObject, Palette.PremiumCream, radius: 46).raycastTarget = false;
         }
-        else Card(card.gameObject, cardWhite, 60);
+        else Card(card.gameObject, Palette.CardWhite, 60);
 
         var badge = Box("Badge", card, top, new Vector2(0, 0), new Vector2(premium ? 380 : 340, 88));
-        var badgeImage = Picture(badge.gameObject, premium ? premiumPurple : workersBlue, radius: 44);
+        var badgeImage = Picture(badge.gameObject, premium ? Palette.Rewarded : Palette.Accept, radius: 44);
         badgeImage.shadow = true;
         badgeImage.shadowOffset = new Vector2(0, -4);
         badgeImage.shadowSoftness = 10;
@@ -307,12 +293,12 @@ public static class WorkerUi
         if (premium)
         {
             CardButton(card, "RejectButton", "SKIP", Color.Hex("#A4A9B6"), new Vector2(-205, 118), new Vector2(300, 150), ui.OnApplicationRejectClicked, null);
-            CardButton(card, "HirePremiumButton", "HIRE", premiumPurple, new Vector2(165, 118), new Vector2(380, 150), ui.OnHirePremiumWorkerClicked, NavIcons.Play);
+            CardButton(card, "HirePremiumButton", "HIRE", Palette.Rewarded, new Vector2(165, 118), new Vector2(380, 150), ui.OnHirePremiumWorkerClicked, NavIcons.Play);
         }
         else
         {
-            CardButton(card, "RejectButton", "REJECT", fireRed, new Vector2(-195, 118), new Vector2(340, 150), ui.OnApplicationRejectClicked, null);
-            CardButton(card, "AcceptButton", "HIRE", hireGreen, new Vector2(195, 118), new Vector2(340, 150), ui.OnApplicationAcceptClicked, null);
+            CardButton(card, "RejectButton", "REJECT", Palette.Reject, new Vector2(-195, 118), new Vector2(340, 150), ui.OnApplicationRejectClicked, null);
+            CardButton(card, "AcceptButton", "HIRE", Palette.Go, new Vector2(195, 118), new Vector2(340, 150), ui.OnApplicationAcceptClicked, null);
         }
         return card.gameObject;
     }
@@ -345,7 +331,7 @@ public static class WorkerUi
     static void CloseButton(RectTransform parent, Action onClick, Vector2? at = null)
     {
         var close = Box("CloseButton", parent, at == null ? new Vector2(1, 1) : center, at ?? new Vector2(-24, -24), new Vector2(108, 108));
-        Card(close.gameObject, ink, 54, shadowSoftness: 10);
+        Card(close.gameObject, Palette.Ink, 54, shadowSoftness: 10);
         var cross = Stretch("Cross", close);
         cross.offsetMin = new Vector2(30, 30);
         cross.offsetMax = new Vector2(-30, -30);
