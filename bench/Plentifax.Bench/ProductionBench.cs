@@ -6,10 +6,10 @@ namespace Plentifax.Bench;
 
 /// <summary>
 /// The factory floor under load, headless: all five machines running, one of them in fever for
-/// good, and fifty finished products riding the belts (ten on each, laid on afresh for every round
-/// of measured frames). Measured frame by frame beside an empty frame loop in the same process:
-/// game-logic frames per second and bytes allocated per frame, with the frames that allocated at
-/// all counted apart.
+/// good, and 50, 100 and 200 finished products riding the belts (a fifth on each, laid on afresh
+/// for every round of measured frames). Each floor is measured the old way (every frame in full)
+/// and the new way in turns, beside an empty frame loop in the same process: game-logic frames per
+/// second and bytes allocated per frame, with the frames that allocated at all counted apart.
 /// </summary>
 public static class ProductionBench
 {
@@ -57,19 +57,46 @@ public static class ProductionBench
 
     public static int Run(string[] args)
     {
-        int rounds = 40, framesPerRound = 300;
+        int rounds = 20, framesPerRound = 300;
+        int[] counts = [50, 100, 200];
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             if (args[i] == "--frames") framesPerRound = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--products")
+                counts = args[i + 1].Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         }
 
         var empty = MeasureEmpty(rounds, framesPerRound);
-        var (factory, notes) = MeasureFactory(rounds, framesPerRound);
+        using var floor = new Floor();
+        var rows = new List<(int count, Tally before, Tally after)>();
+        foreach (int count in counts)
+        {
+            // Each floor is measured the old way (every body simulated, the pointer tested and the
+            // camera's path searched every frame) and the new way, one round of each in turn.
+            var before = new Tally($"{count} products, every frame in full");
+            var after = new Tally($"{count} products");
+            floor.Warm(count);
+            for (int r = 0; r < rounds; r++)
+            {
+                floor.Round(count, before, full: true, framesPerRound);
+                floor.Round(count, after, full: false, framesPerRound);
+            }
+            rows.Add((count, before, after));
+        }
+        var alone = new Tally("the machines' own products");
+        for (int r = 0; r < rounds; r++) floor.Alone(alone, framesPerRound);
+
         Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
         Console.WriteLine(empty);
-        foreach (var f in factory) Console.WriteLine(f);
-        foreach (var n in notes) Console.WriteLine(n);
+        foreach (var (_, before, after) in rows) { Console.WriteLine(before); Console.WriteLine(after); }
+        Console.WriteLine(alone);
+        var first = rows[0];
+        foreach (var (count, before, after) in rows)
+            Console.WriteLine($"{count} products: {before.MicrosPerFrame / after.MicrosPerFrame:0.00}x faster; per product {after.MicrosPerFrame / count:0.000} us "
+                + $"(x{after.MicrosPerFrame / first.after.MicrosPerFrame:0.00} the cost of {first.count} for x{count / (double)first.count:0.00} the products; "
+                + $"every frame in full: x{before.MicrosPerFrame / first.before.MicrosPerFrame:0.00})");
+        foreach (var n in floor.Notes(framesPerRound)) Console.WriteLine(n);
         return 0;
     }
 
@@ -83,54 +110,108 @@ public static class ProductionBench
         return tally;
     }
 
-    static (Tally[], List<string>) MeasureFactory(int rounds, int framesPerRound)
+    /// <summary>The factory with all five machines at work, products laid on its belts round by round.</summary>
+    sealed class Floor : IDisposable
     {
-        using var host = new HeadlessHost(new EngineServices
-        {
-            prefs = new MemoryPreferenceStore(),
-            clock = new ManualWallClock(new DateTime(2024, 3, 1, 9, 0, 0, DateTimeKind.Utc)),
-            log = new NoLog(),
-            randomSeed = 7,
-            dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-bench"),
-        });
-        GameSetup.Register(host.engine, new GameOptions
-        {
-            environment = _ => null,
-            adReadiness = AdReadiness.Always,
-            adKitInitializationDelay = 0.1f,
-            analyticsSink = new NoAnalytics(),
-            vibrator = new NoVibrator(),
-        });
-        host.Load(SceneIndex.Loading);
-        host.RunUntil(() => host.engine.scenes.ActiveScene!.buildIndex != SceneIndex.Loading, 600);
-        host.Frame();
+        readonly HeadlessHost host;
+        readonly List<MachineController> machines;
+        readonly ConveyorController[] conveyors;
+        readonly MachineController fever;
+        readonly List<GameObject> laid = new();
+        long onBelts;
+        int countedFrames, mostProducts;
+        bool warmed;
 
-        var machines = GameController.instance.machines.Take(5).ToList();
-        foreach (var m in machines) m.Unlock();
-        // The fever machine stays in fever for the whole run.
-        var fever = machines[0];
-        fever.comboDurationProductCount = int.MaxValue;
-        fever.EnableRewardedCombo();
-        var conveyors = machines.Select(m => m.unlockedObjects.GetComponentInChildren<ConveyorController>()!).ToArray();
+        public Floor()
+        {
+            host = new HeadlessHost(new EngineServices
+            {
+                prefs = new MemoryPreferenceStore(),
+                clock = new ManualWallClock(new DateTime(2024, 3, 1, 9, 0, 0, DateTimeKind.Utc)),
+                log = new NoLog(),
+                randomSeed = 7,
+                dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-bench"),
+            });
+            GameSetup.Register(host.engine, new GameOptions
+            {
+                environment = _ => null,
+                adReadiness = AdReadiness.Always,
+                adKitInitializationDelay = 0.1f,
+                analyticsSink = new NoAnalytics(),
+                vibrator = new NoVibrator(),
+            });
+            host.Load(SceneIndex.Loading);
+            host.RunUntil(() => host.engine.scenes.ActiveScene!.buildIndex != SceneIndex.Loading, 600);
+            host.Frame();
 
-        var laid = new List<GameObject>();
-        void LayProducts()
+            machines = GameController.instance.machines.Take(5).ToList();
+            foreach (var m in machines) m.Unlock();
+            // The fever machine stays in fever for the whole run.
+            fever = machines[0];
+            fever.comboDurationProductCount = int.MaxValue;
+            fever.EnableRewardedCombo();
+            conveyors = machines.Select(m => m.unlockedObjects.GetComponentInChildren<ConveyorController>()!).ToArray();
+        }
+
+        /// <summary>Everything compiled at its final tier and the crates filling, unmeasured.</summary>
+        public void Warm(int count)
+        {
+            var warm = new Tally("warm-up");
+            for (int r = 0; r < (warmed ? 4 : 24); r++) Round(count, warm, full: (r & 1) == 0, 300);
+            warmed = true;
+        }
+
+        void SetFull(bool full)
+        {
+            var world = host.engine.System<PhysicsWorld>();
+            world.sleepingAllowed = !full;
+            if (full) foreach (var body in world.bodies) body.WakeUp();
+            host.engine.pointer.hitTestEveryFrame = full;
+            foreach (var path in GameObject.FindObjectsOfType<DollyPath>(includeInactive: true)) path.cacheClosestPoint = !full;
+        }
+
+        public void Round(int count, Tally tally, bool full, int frames)
+        {
+            SetFull(full);
+            LayProducts(count / machines.Count);
+            // They land first; the measured frames find them lying on the belts.
+            host.RunFrames(20);
+            mostProducts = Math.Max(mostProducts, GameObject.FindGameObjectsWithTag(FinishedProductController.finalProductTag).Length);
+            tally.Run(host, frames, full ? null : CountBelts);
+            ClearRound();
+        }
+
+        /// <summary>The same floor with nothing laid on it: the machines at work, their own products on the belts and in the crates.</summary>
+        public void Alone(Tally tally, int frames)
+        {
+            SetFull(false);
+            tally.Run(host, frames);
+            ClearRound();
+        }
+
+        void LayProducts(int perBelt)
         {
             foreach (var m in machines)
             {
-                // Ten on the first stretch of the belt, side by side, a second layer on top where they do not fit.
-                float width = ProductModels.ColliderSize(m.product).X + 0.03f;
-                int perLayer = Math.Max(1, (int)(2.4f / width));
-                for (int i = 0; i < 10; i++)
+                // On the first stretch of the belt, side by side in rows across it, further layers
+                // on top where they do not fit.
+                var size = ProductModels.ColliderSize(m.product);
+                float width = size.X + 0.03f, depth = size.Z + 0.03f;
+                int perRow = Math.Max(1, (int)(2.4f / width)), rows = Math.Clamp((int)(0.6f / depth), 1, 3);
+                int perLayer = perRow * rows;
+                for (int i = 0; i < perBelt; i++)
                 {
                     var p = m.finishedProductPrefab!.Instantiate(m.finishedProduct!.transform.parent);
                     var start = m.giftBoxSpawnPlace!.position + new Vector3(-0.4f, -0.4f, 0);
-                    p.transform.SetPositionAndRotation(start + new Vector3(width * (i % perLayer), 0.08f * (i / perLayer), 0), m.finishedProductInitRotation);
+                    int inLayer = i % perLayer, row = inLayer / perRow;
+                    var across = new Vector3(0, 0, (row - (rows - 1) * 0.5f) * depth);
+                    p.transform.SetPositionAndRotation(start + across + new Vector3(width * (inLayer % perRow), 0.08f * (i / perLayer), 0), m.finishedProductInitRotation);
                     p.SetActive(true);
                     laid.Add(p);
                 }
             }
         }
+
         void ClearRound()
         {
             foreach (var p in laid) EngineObject.DestroyImmediate(p);
@@ -143,51 +224,24 @@ public static class ProductionBench
             }
         }
 
-        long onBelts = 0;
-        int countedFrames = 0, mostProducts = 0;
         void CountBelts()
         {
             foreach (var c in conveyors) onBelts += c.rbs.Count;
             countedFrames++;
         }
 
-        // Warm-up rounds, unmeasured: everything compiled at its final tier, the crates filling.
-        var warm = new Tally("warm-up");
-        for (int r = 0; r < 20; r++)
-        {
-            LayProducts();
-            host.RunFrames(20);
-            warm.Run(host, framesPerRound);
-            ClearRound();
-        }
+        public void Dispose() => host.Dispose();
 
-        var tally = new Tally("factory, 50 products on the belts");
-        for (int r = 0; r < rounds; r++)
+        public List<string> Notes(int framesPerRound)
         {
-            LayProducts();
-            // They land first; the measured frames find them lying on the belts.
-            host.RunFrames(20);
-            mostProducts = Math.Max(mostProducts, GameObject.FindGameObjectsWithTag(FinishedProductController.finalProductTag).Length);
-            tally.Run(host, framesPerRound, CountBelts);
-            ClearRound();
+            var world = host.engine.GetSystem<PhysicsWorld>()!;
+            return
+            [
+                $"products on the belts, mean over the measured frames: {onBelts / (double)Math.Max(1, countedFrames):0.0}; finished products in the scene at most: {mostProducts}",
+                $"fever machine in combo throughout: {fever.isInCombo}; colliders in the physics world at the end: {world.Colliders.Count}",
+                $"each round: {framesPerRound} frames ({framesPerRound / 60.0:0.0} s of game time) after the products were laid on the belts; 'alloc'd' counts the frames that allocated anything.",
+                "not included: the coin shower (the screen's counters are not in this build).",
+            ];
         }
-
-        // The same floor without the fifty: the machines at work, their own products on the belts and in the crates.
-        var alone = new Tally("factory, the machines' own products");
-        for (int r = 0; r < rounds; r++)
-        {
-            alone.Run(host, framesPerRound);
-            ClearRound();
-        }
-
-        var world = host.engine.GetSystem<PhysicsWorld>()!;
-        var notes = new List<string>
-        {
-            $"products on the belts, mean over the measured frames: {onBelts / (double)Math.Max(1, countedFrames):0.0}; finished products in the scene at most: {mostProducts}",
-            $"fever machine in combo throughout: {fever.isInCombo}; colliders in the physics world at the end: {world.Colliders.Count}",
-            $"each round: {framesPerRound} frames ({framesPerRound / 60.0:0.0} s of game time) after ten products were laid on every belt; 'alloc'd' counts the frames that allocated anything.",
-            "not included: the coin shower (the screen's counters are not in this build).",
-        };
-        return ([tally, alone], notes);
     }
 }

@@ -405,3 +405,81 @@ public class ShapeOverlapTests
         Assert.True(hits > 2000 && misses > 2000, $"hits {hits}, misses {misses}");
     }
 }
+
+public class SleepingBodyTests
+{
+    static GameObject Box(string name, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    [Theory]
+    [InlineData("a box dropped on it")]
+    [InlineData("the floor under it goes")]
+    [InlineData("a kinematic body pushes into it")]
+    [InlineData("it is put somewhere by hand")]
+    [InlineData("it is held and let go in the air")]
+    public void A_body_at_rest_sleeps_and_wakes_when(string disturbance)
+    {
+        GameObject floor = null!;
+        Rigidbody resting = null!;
+        using var host = PhysicsTests.Host(() =>
+        {
+            floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            resting = Box("Resting", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
+        });
+        host.RunFor(2);
+        Assert.True(resting.IsSleeping());
+        Assert.Equal(0.25f, resting.position.Y, 3);
+
+        Rigidbody? other = null;
+        switch (disturbance)
+        {
+            case "a box dropped on it":
+                other = Box("Dropped", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
+                break;
+            case "the floor under it goes":
+                floor.GetComponent<BoxCollider>()!.enabled = false;
+                break;
+            case "a kinematic body pushes into it":
+                other = Box("Pusher", new Vector3(-2, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
+                other.isKinematic = true;
+                other.gameObject.AddComponent<Pusher>().body = other;
+                other.GetComponent<Pusher>()!.velocity = new Vector3(1, 0, 0);
+                break;
+            case "it is put somewhere by hand":
+                resting.transform.position = new Vector3(3, 2, 0);
+                break;
+            case "it is held and let go in the air":
+                resting.isKinematic = true;
+                host.RunFor(0.2f);
+                resting.transform.position = new Vector3(0, 2, 0);
+                host.RunFor(0.5f);
+                Assert.Equal(2f, resting.position.Y, 3); // held where it was put
+                resting.isKinematic = false;
+                break;
+        }
+        host.RunFor(3);
+
+        switch (disturbance)
+        {
+            case "a box dropped on it":
+                Assert.Equal(0.25f, resting.position.Y, 2);
+                Assert.Equal(0.75f, other!.position.Y, 2); // lands on it, not through it
+                break;
+            case "the floor under it goes":
+                Assert.True(resting.position.Y < -5f, $"still at {resting.position}");
+                break;
+            case "a kinematic body pushes into it":
+                Assert.True(resting.position.X > 0.9f, $"not pushed: {resting.position}");
+                break;
+            case "it is put somewhere by hand":
+            case "it is held and let go in the air":
+                Assert.Equal(0.25f, resting.position.Y, 2);
+                break;
+        }
+    }
+}

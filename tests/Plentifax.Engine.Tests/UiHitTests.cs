@@ -181,4 +181,36 @@ public class PressableHoverTests
         s.host.Frame();
         Assert.False(pointer.HoveringSomethingPressable);
     }
+
+    sealed class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public int enters, exits;
+        public void OnPointerEnter(PointerEventData e) => enters++;
+        public void OnPointerExit(PointerEventData e) => exits++;
+    }
+
+    [Fact]
+    public void Something_moving_under_a_still_pointer_is_entered_and_left_within_a_few_frames()
+    {
+        RectTransform card = null!;
+        using var s = new UiScene(new Vector2(1080, 1920), root =>
+        {
+            card = UiScene.Picture(root, "Card", new Vector2(200, 200)).rectTransform;
+            card.anchoredPosition = new Vector2(400, 0);
+        });
+        var log = card.gameObject.AddComponent<HoverLog>();
+        var pointer = s.host.engine.pointer;
+
+        s.host.PointerHover(Centre);
+        Assert.Null(pointer.Hovered);
+        card.anchoredPosition = Vector2.Zero;
+        s.host.RunFrames(pointer.stillRetestFrames);
+        Assert.Equal((1, 0), (log.enters, log.exits));
+        card.anchoredPosition = new Vector2(400, 0);
+        s.host.RunFrames(pointer.stillRetestFrames);
+        Assert.Equal((1, 1), (log.enters, log.exits));
+        // A move of the pointer is answered in the same frame.
+        s.host.PointerHover(Centre + new Vector2(400, 1));
+        Assert.Equal((2, 1), (log.enters, log.exits));
+    }
 }

@@ -26,6 +26,9 @@ public sealed class DollyPath : Component
     float[] distances = []; // world distance at each sample, resolution samples per path unit
     int cachedVersion = -1, cachedTransform = -1;
 
+    /// <summary>Whether <see cref="FindClosestPoint"/> answers a repeated question from its last answer.</summary>
+    public bool cacheClosestPoint = true;
+
     /// <summary>Bumped on every change of waypoints, loop or resolution.</summary>
     public int version { get; private set; }
 
@@ -189,6 +192,21 @@ public sealed class DollyPath : Component
     /// <paramref name="searchRadius"/> segments around <paramref name="startSegment"/>.
     /// </summary>
     public float FindClosestPoint(Vector3 worldPoint, int startSegment = -1, int searchRadius = -1, int stepsPerSegment = -1)
+    {
+        // A camera following a target that holds still asks the same question every frame.
+        var question = new ClosestQuestion(worldPoint, startSegment, searchRadius, stepsPerSegment, version, transform.version);
+        if (cacheClosestPoint && lastQuestion is ClosestQuestion last && last.Equals(question)) return lastAnswer;
+        float answer = SearchClosestPoint(worldPoint, startSegment, searchRadius, stepsPerSegment);
+        lastQuestion = question;
+        lastAnswer = answer;
+        return answer;
+    }
+
+    readonly record struct ClosestQuestion(Vector3 point, int startSegment, int searchRadius, int steps, int pathVersion, int transformVersion);
+    ClosestQuestion? lastQuestion;
+    float lastAnswer;
+
+    float SearchClosestPoint(Vector3 worldPoint, int startSegment, int searchRadius, int stepsPerSegment)
     {
         int segments = segmentCount;
         if (segments == 0) return 0f;

@@ -52,6 +52,20 @@ public sealed class PointerDispatcher
     /// <summary>Movement in pixels before a press becomes a drag.</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>Tests what lies under the pointer every frame, even while it and its buttons are still (off: only when something changed).</summary>
+    public bool hitTestEveryFrame;
+
+    /// <summary>While the pointer and its buttons are still, what lies under it is tested again this often (in frames), so things moving under it still get their enter and exit.</summary>
+    public int stillRetestFrames = 6;
+
+    // The last test under the pointer, kept while nothing that could change it changed.
+    GameObject? lastHit;
+    Vector3? lastWorld;
+    Vector2 lastTestedAt;
+    bool tested;
+    int framesSinceTest;
+    object? lastScene;
+
     internal PointerDispatcher(GameEngine engine) => this.engine = engine;
 
     public void AddProvider(IPointerHitProvider p)
@@ -97,8 +111,30 @@ public sealed class PointerDispatcher
         data.delta = input.pointerDelta;
 
         Vector3? world = null;
-        var hit = input.pointerPresent || input.pointerHeld || input.pointerReleasedThisFrame
-            ? HitTest(data.position, out world) : null;
+        GameObject? hit = null;
+        if (input.pointerPresent || input.pointerHeld || input.pointerReleasedThisFrame)
+        {
+            var scene = engine.scenes.ActiveScene;
+            bool retest = hitTestEveryFrame || !tested || data.position != lastTestedAt
+                || input.pointerPressedThisFrame || input.pointerReleasedThisFrame
+                || ++framesSinceTest >= stillRetestFrames || !ReferenceEquals(scene, lastScene)
+                || (lastHit != null && !lastHit.Alive());
+            if (retest)
+            {
+                lastHit = HitTest(data.position, out lastWorld);
+                lastTestedAt = data.position;
+                lastScene = scene;
+                tested = true;
+                framesSinceTest = 0;
+            }
+            hit = lastHit;
+            world = lastWorld;
+        }
+        else
+        {
+            tested = false;
+            lastHit = null;
+        }
         UpdateHover(hit);
 
         if (input.pointerPressedThisFrame)

@@ -60,6 +60,8 @@ public abstract class Collider : Component
     bool shapeCached;
     /// <summary>Moves every time the shape is computed again, so a copy of it knows when it is stale.</summary>
     internal int shapeStamp;
+    /// <summary>The stamp the physics step saw when it last ended: a different one means the shape changed since.</summary>
+    internal int settledStamp = -1;
 
     /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
     internal bool ShapeCurrentAt(int version)

@@ -124,6 +124,16 @@ internal sealed class ContactSolver(PhysicsWorld world)
             pairReachOfA = new float[pairAxes.Length];
         }
         Array.Fill(contactOfPair, -1, 0, pairs);
+        // A sleeping body wakes when something beside it moved, came or changed since the last step.
+        for (int p = 0; p < pairs; p++)
+        {
+            long pair = world.broadPhase.candidates[p];
+            int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+            if (!world.disturbed[i] && !world.disturbed[j]) continue;
+            int bi = bodyOf[i], bj = bodyOf[j];
+            if (bi >= 0 && bodies[bi].sleeping && !world.disturbed[i]) bodies[bi].WakeUp();
+            if (bj >= 0 && bodies[bj].sleeping && !world.disturbed[j]) bodies[bj].WakeUp();
+        }
         for (int p = 0; p < pairs; p++)
         {
             pairTests[p].done = false;
@@ -183,13 +193,13 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 {
                     offsets[bi] += normal * (push * wi / w);
                     corrections[bi] += normal * (correction * wi / w);
-                    bodies[bi].sleeping = false;
+                    if (bodies[bi].sleeping) bodies[bi].WakeUp();
                 }
                 if (wj > 0f)
                 {
                     offsets[bj] -= normal * (push * wj / w);
                     corrections[bj] -= normal * (correction * wj / w);
-                    bodies[bj].sleeping = false;
+                    if (bodies[bj].sleeping) bodies[bj].WakeUp();
                 }
             }
         }

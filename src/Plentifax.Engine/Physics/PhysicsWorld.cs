@@ -25,6 +25,12 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     public float depenetrationSpeed = 2f;
     /// <summary>Whether ray casts see trigger volumes unless told otherwise.</summary>
     public bool queriesHitTriggers = true;
+    /// <summary>Whether bodies that come to rest sleep until something touches or moves them (off: every body is simulated every step).</summary>
+    public bool sleepingAllowed = true;
+    /// <summary>A body that stays this close (in metres) to where it lay counts as lying still.</summary>
+    public float sleepDrift = 0.01f;
+    /// <summary>Steps a body lies still before it sleeps.</summary>
+    public int stepsToSleep = 25;
 
     public readonly ColliderPointerProvider pointerProvider;
     GameEngine? engine;
@@ -87,8 +93,20 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     internal void Unregister(Collider c)
     {
-        if (colliders.Remove(c)) broadPhase.ForgetOrder();
+        if (!colliders.Remove(c)) return;
+        broadPhase.ForgetOrder();
+        // Whatever slept on it or against it must find out that it is gone.
+        if (c.settledStamp != -1)
+        {
+            vanished.Add((c.cachedShape.center - c.cachedExtents, c.cachedShape.center + c.cachedExtents));
+            c.settledStamp = -1;
+        }
     }
+
+    // Boxes of colliders that left the world since the last step, and which colliders' shapes
+    // changed since the last step ended (by index, for this step).
+    readonly List<(Vector3 min, Vector3 max)> vanished = new();
+    internal bool[] disturbed = new bool[16];
 
     internal void Register(Rigidbody b)
     {
@@ -106,6 +124,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     {
         events.Forget();
         Array.Clear(parentInverses);
+        vanished.Clear();
     }
 
     // ---- The step --------------------------------------------------------------------
@@ -134,6 +153,52 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         for (int s = 0; s < substeps; s++) solver.Substep(h);
         events.FindTriggers();
         events.SendEvents();
+        Settle();
+    }
+
+    /// <summary>
+    /// Wakes the sleeping bodies something happened to since the last step: their own shape moved
+    /// (placed by hand, let go by a kinematic hold), or a collider they lay on or against left the
+    /// world. Bodies near a collider that moved or came are woken by the solver as pairs are found.
+    /// </summary>
+    void WakeDisturbed()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            bool changed = c.shapeStamp != c.settledStamp;
+            disturbed[i] = changed;
+            int b = bodyOf[i];
+            if (b < 0) continue;
+            var body = bodies[b];
+            if (!body.sleeping) continue;
+            if (changed || body.isKinematic != body.wasKinematic) { body.WakeUp(); continue; }
+            foreach (var (min, max) in vanished)
+            {
+                var lo = shapes[i].center - extents[i] - new Vector3(0.05f);
+                var hi = shapes[i].center + extents[i] + new Vector3(0.05f);
+                if (lo.X <= max.X && min.X <= hi.X && lo.Y <= max.Y && min.Y <= hi.Y && lo.Z <= max.Z && min.Z <= hi.Z) { body.WakeUp(); break; }
+            }
+        }
+        vanished.Clear();
+    }
+
+    /// <summary>The step is over: bodies that have lain still long enough fall asleep, and every shape is seen as settled.</summary>
+    void Settle()
+    {
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            body.wasKinematic = body.isKinematic;
+            if (!IsAwakeDynamic(body)) continue;
+            var at = body.transform.position;
+            bool still = sleepingAllowed && !body.movedByCode && body.stillSteps > 0
+                && Vector3.DistanceSquared(at, body.stillAt) < sleepDrift * sleepDrift;
+            if (!still) body.stillAt = at;
+            body.stillSteps = still ? body.stillSteps + 1 : sleepingAllowed && !body.movedByCode ? 1 : 0;
+            if (body.stillSteps >= stepsToSleep) body.Sleep();
+        }
+        for (int i = 0; i < colliders.Count; i++) colliders[i].settledStamp = colliders[i].shapeStamp;
     }
 
     /// <summary>Sets a body's world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
@@ -191,6 +256,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
+            b.movedByCode = b.pendingPosition != null;
             if (b.pendingPosition is Vector3 p) MoveBody(b, p);
             b.pendingPosition = null;
             b.pendingRotation = null;
@@ -210,6 +276,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         bodyOf = new int[size];
         minExtent = new float[size];
         accelerations = new Vector3[size];
+        disturbed = new bool[size];
         solver.EnsureScratch(size);
     }
 
@@ -230,6 +297,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             if (index >= 0 && body!.gameObject == c.gameObject) body.ownCollider = c;
             if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], shapes[i].SmallestHalfExtent);
         }
+        WakeDisturbed();
     }
 
     int IndexOf(Rigidbody body)

@@ -34,6 +34,14 @@ public sealed class Rigidbody : Component
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
     internal bool sleeping;
+    /// <summary>Steps in a row the body has lain still; at <see cref="PhysicsWorld.stepsToSleep"/> it falls asleep.</summary>
+    internal int stillSteps;
+    /// <summary>Where the body lay when it was last seen still: resting contacts jitter a hair, so lying still means staying near it.</summary>
+    internal Vector3 stillAt;
+    /// <summary>Whether the body was kinematic at the last step: a body let go wakes up.</summary>
+    internal bool wasKinematic;
+    /// <summary>Whether code moved the body at this step (<see cref="MovePosition"/>): a carried body is not lying still.</summary>
+    internal bool movedByCode;
     /// <summary>The kinematic displacement of the current step divided by its length, for contacts.</summary>
     internal Vector3 stepVelocity;
     /// <summary>Where the body stood in its world's list at the last step (checked before use).</summary>
@@ -95,7 +103,11 @@ public sealed class Rigidbody : Component
         pendingAcceleration = Vector3.Zero;
     }
 
-    public void WakeUp() => sleeping = false;
+    public void WakeUp()
+    {
+        sleeping = false;
+        stillSteps = 0;
+    }
     public bool IsSleeping() => sleeping;
 
     // Colliders of this engine's world learn that the body they belong to may have changed.
