@@ -134,14 +134,38 @@ public sealed class InputMapper
         // The button's own presses and releases, each one, in order: a press counts over the
         // window, a release wherever it happens.
         bool inside = Raylib.IsCursorOnScreen();
+        bool heard = false;
         while (buttons.TryTake(out bool press))
         {
+            heard = true;
             if (press && !reportedDown && inside) Change(at, true);
             else if (!press && reportedDown) Change(at, false);
         }
+        Reconcile(at, Raylib.IsMouseButtonDown(MouseButton.Left), heard);
         lastPosition = at;
         lastDown = reportedDown;
     }
+
+    int disagreeingLooks;
+
+    /// <summary>
+    /// Should the listener ever miss an edge, the window's own state wins once the two have
+    /// disagreed for a good many looks in a row, so the button can never stay stuck down or up.
+    /// </summary>
+    void Reconcile(Vector2 at, bool windowSaysDown, bool heard)
+    {
+        if (heard || windowSaysDown == reportedDown)
+        {
+            disagreeingLooks = 0;
+            return;
+        }
+        if (++disagreeingLooks < StuckLooks) return;
+        disagreeingLooks = 0;
+        if (!windowSaysDown || Raylib.IsCursorOnScreen()) Change(at, windowSaysDown);
+    }
+
+    /// <summary>Looks in a row after which the window's own button state is taken over the listener's.</summary>
+    public const int StuckLooks = 60;
 
     static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
     static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
