@@ -48,16 +48,17 @@ public static class Plots
         foreach (var (variant, seeds) in ByVariant(runs))
         {
             if (seeds.Min(s => s.rows.Count) == 0) continue;
-            var (hours, coins) = MedianOverSeeds(seeds, r => r.coins);
+            // Coins earned so far: the coins in hand rise and fall with every purchase and say little.
+            var (hours, coins) = MedianOverSeeds(seeds, r => r.earned);
             var line = plot.Add.ScatterLine(hours, coins);
             line.LegendText = variant.Name;
             line.LineWidth = 2;
         }
-        plot.Title($"Coins over time, {policy} bot (median over seeds)");
+        plot.Title($"Coins earned over time, {policy} bot (median over seeds)");
         plot.XLabel(TimeAxis(runs));
-        plot.YLabel("coins");
+        plot.YLabel("coins earned");
         plot.ShowLegend(Alignment.UpperLeft);
-        return Save(plot, folder, $"coins-{policy}.png", $"Coins over time, {policy} bot");
+        return Save(plot, folder, $"coins-{policy}.png", $"Coins earned over time, {policy} bot");
     }
 
     static Picture Unlocks(string folder, string policy, List<RunMetrics> metrics)
