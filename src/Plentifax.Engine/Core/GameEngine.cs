@@ -240,8 +240,10 @@ public sealed class GameEngine : IDisposable
 
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go.components.ToArray()) DestroyComponent(c);
+        using (var children = new ListSnapshot<Transform>(go.transform.children))
+            for (int i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);
+        using (var list = new ListSnapshot<Component>(go.components))
+            for (int i = 0; i < list.Count; i++) DestroyComponent(list[i]);
         sequences.StopAllOf(go);
         foreach (var s in systems) s.OnDestroyed(go);
         go.IsDestroyed = true;

@@ -59,12 +59,14 @@ public sealed class GameObject : EngineObject
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        foreach (var c in components.ToArray())
-        {
-            if (now) engine?.OnComponentActivated(c);
-            else engine?.OnComponentDeactivated(c);
-        }
-        foreach (var child in transform.children.ToArray()) child.gameObject.RefreshActive();
+        using (var list = new ListSnapshot<Component>(components))
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (now) engine?.OnComponentActivated(list[i]);
+                else engine?.OnComponentDeactivated(list[i]);
+            }
+        using (var children = new ListSnapshot<Transform>(transform.children))
+            for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

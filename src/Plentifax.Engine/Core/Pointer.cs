@@ -224,8 +224,10 @@ public sealed class PointerDispatcher
 
     void Each<T>(GameObject go, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in go.components.ToArray())
+        using var list = new ListSnapshot<Component>(go.components);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c is not T h || !c.isActiveAndEnabled) continue;
             try { call(h, data); }
             catch (Exception ex) { engine.ReportError($"Pointer handler on '{go.name}' failed", ex); }
