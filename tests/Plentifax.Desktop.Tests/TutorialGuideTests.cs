@@ -22,16 +22,20 @@ public class TutorialGuideTests
     {
         using var game = new WindowGame(tutorialsPassed: false, soldOffers: 0, unlocked: [0]);
         var guide = Guide;
-        // Within the first seconds, before anything is pressed.
+        // Within the first seconds, before anything is pressed: a caption and the hand on the
+        // control all the time; the hand taps once the control's turn has come.
         Assert.Contains(guide.shownCaption, new[] { TutorialGuide.TurnTheWheel, TutorialGuide.PullTheLever });
-        AssertPointsOnScreen(guide);
         var seen = new HashSet<string>();
-        for (int i = 0; i < 6 * 60; i++)
+        int tapping = 0;
+        for (int i = 0; i < 12 * 60; i++)
         {
             game.Frame();
             seen.Add(guide.shownCaption);
             Assert.NotEqual("", guide.shownCaption);
+            AssertPointsOnScreen(guide);
+            if (!guide.handWaiting) tapping++;
         }
+        Assert.True(tapping > 60, $"the hand tapped in {tapping} frames of 720");
         Assert.Subset(new HashSet<string> { TutorialGuide.TurnTheWheel, TutorialGuide.PullTheLever }, seen);
 
         // The order is made: the hand goes to the side card, then to SELL at the desk.

@@ -37,6 +37,11 @@ public sealed class TutorialGuide : Component
     Canvas? canvas;
     // Where the caption sits instead of beside the hand: above a card the hand points into.
     Vector2? captionOver;
+    // The hand points at something not yet usable (a control whose turn is still to come): it rests, paler.
+    bool waiting;
+
+    /// <summary>The hand shows what comes next but does not tap yet: the control's turn is still to come.</summary>
+    public bool handWaiting => waiting;
 
     protected override void Start()
     {
@@ -50,6 +55,7 @@ public sealed class TutorialGuide : Component
 
     protected override void LateUpdate()
     {
+        waiting = false;
         var (text, target, showHand) = Decide();
         captionOver = null;
         if (text == TapSell) captionOver = TopOf(UIController.instance.offerGroup.rectTransform);
@@ -86,6 +92,8 @@ public sealed class TutorialGuide : Component
             if (control == null) return ("", default, false);
             var at = WorldPoint(cam, control);
             string words = control is ConsoleWheel ? TurnTheWheel : PullTheLever;
+            // From the first moment the hand rests on the next control; it taps once the control can be used.
+            waiting = !(control.isEnabled && control.clickCollider is { enabled: true });
             return at is { } p ? (words, p, true) : (words, new Vector2(Width / 2f, Height * 0.6f), false);
         }
         if (tutorial.machineBuyTutorialRoutine is { IsRunning: true })
@@ -159,7 +167,8 @@ public sealed class TutorialGuide : Component
         // Pointing up from below the target; pointing down from above where there is no room below.
         bool fromAbove = target.Y < h + 40f;
         handImage.sprite = fromAbove ? HandArt.PointingDown : HandArt.PointingUp;
-        float lift = tapLift * (0.5f - 0.5f * MathF.Cos(Time.unscaledTime * tapsPerSecond * MathF.Tau));
+        float lift = waiting ? tapLift * 0.5f : tapLift * (0.5f - 0.5f * MathF.Cos(Time.unscaledTime * tapsPerSecond * MathF.Tau));
+        handImage.color = Color.white.WithAlpha(waiting ? 0.6f : 1f);
         hand.pivot = new Vector2(HandArt.FingertipX, fromAbove ? 0f : 1f);
         hand.anchoredPosition = target + new Vector2(0f, fromAbove ? lift + 6f : -lift - 6f);
 
