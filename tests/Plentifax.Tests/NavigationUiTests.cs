@@ -197,7 +197,7 @@ public class NavigationUiTests
         Assert.Equal(new[] { true, true, false, false, false }, Enumerable.Range(0, 5).Select(i => rows.GetChild(i).gameObject.ActiveSelf));
         Text Amount(int i) => rows.GetChild(i).Find("ItemAmountTxt")!.GetComponent<Text>()!;
         Assert.Equal("12", Amount(0).text);
-        Assert.Equal(Palette.Nail, Amount(0).color);
+        Assert.Equal(Palette.TextOf(ProductType.Nail), Amount(0).color);
         Assert.Equal("Icon1", rows.GetChild(1).Find("ItemIcon")!.GetComponent<Image>()!.sprite!.name);
         var wages = ui.offlineEarningGroup.transform.Find("Wages")!;
         Assert.True(wages.gameObject.ActiveSelf);

@@ -97,13 +97,13 @@ public class OfferPanelTests
         Assert.Equal(UIController.SideOfferTwoLineHeight, sideItems.rect.height, 3);
         var first = items.GetChild(0).gameObject;
         Assert.Equal("3", d.Txt(first, "ItemAmountTxt").text);
-        Assert.Equal(Palette.PaperClip, d.Txt(first, "ItemAmountTxt").color);
+        Assert.Equal(Palette.TextOf(ProductType.PaperClip), d.Txt(first, "ItemAmountTxt").color);
         Assert.Same(Icons.PaperClip, first.transform.Find("ItemIcon")!.GetComponent<Image>()!.sprite);
         Assert.Same(Icons.Hanger, items.GetChild(1).Find("ItemIcon")!.GetComponent<Image>()!.sprite);
         // Owned over asked, and owning more than asked shows as it is.
         Assert.Equal("2/3", d.Txt(sideItems.GetChild(0).gameObject, "ItemAmountTxt").text);
         Assert.Equal("9/4", d.Txt(sideItems.GetChild(1).gameObject, "ItemAmountTxt").text);
-        Assert.Equal(Palette.Hanger, d.Txt(sideItems.GetChild(1).gameObject, "ItemAmountTxt").color);
+        Assert.Equal(Palette.TextOf(ProductType.Hanger), d.Txt(sideItems.GetChild(1).gameObject, "ItemAmountTxt").color);
         Assert.Equal("1234", d.Card("StandartOffer/OfferPrice/CoinAmountTxt").GetComponent<Text>()!.text);
 
         d.ui.FillOffer(Offer((ProductType.Hanger, 5)));

@@ -70,6 +70,36 @@ public static class Palette
 
     public static Color Dark(Color c, float amount = 0.3f) => Color.LerpUnclamped(c, Color.black, amount);
 
+    /// <summary>The smallest contrast between words or icons and what is behind them that reads easily.</summary>
+    public const float ReadableContrast = 4.5f;
+
+    /// <summary>How far apart two colours are in lightness, from 1 (the same) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float Luminance(Color c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+    }
+
+    /// <summary>A product's colour for its amounts on the cards: deepened where it is too light to read on them.</summary>
+    public static Color TextOf(ProductType p) => Readable(Of(p), PremiumCream);
+
+    /// <summary>The colour, darkened just enough to read on <paramref name="against"/>.</summary>
+    public static Color Readable(Color c, Color against, float contrast = ReadableContrast)
+    {
+        for (float amount = 0f; amount < 1f; amount += 0.02f)
+        {
+            var shade = Dark(c, amount);
+            if (Contrast(shade, against) >= contrast) return shade;
+        }
+        return Color.black;
+    }
+
     // ---- People ------------------------------------------------------------------------------
 
     // Skin tones of the customers and the workers.

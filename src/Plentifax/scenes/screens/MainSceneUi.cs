@@ -31,7 +31,7 @@ public static partial class MainSceneUi
         safe.gameObject.AddComponent<SafeAreaFitter>();
 
         ui.spritesByProductOrder = Icons.ProductSprites();
-        ui.colorsByProductOrder = Icons.ProductColors();
+        ui.colorsByProductOrder = [.. Enumerable.Range(1, 5).Select(i => Palette.TextOf((ProductType)i))];
         ui.storageFullTxtColor = Palette.Full;
 
         BuildOfferCard(ui, Stretch("Desk", safe));
@@ -137,7 +137,7 @@ public static partial class MainSceneUi
         image.shadowOffset = new Vector2(0, -4);
         image.shadowSoftness = 10;
         image.raycastTarget = false;
-        var label = Label("Label", badge, text, 48, Color.white, TextAnchor.MiddleCenter);
+        var label = Label("Label", badge, text, 48, Color.white, TextAnchor.MiddleCenter).OnFill(color);
         Stretch(label);
         badge.gameObject.SetActive(false);
     }
@@ -151,11 +151,8 @@ public static partial class MainSceneUi
         image.shadowColor = new Color(0, 0, 0, 0.25f);
         image.shadowOffset = new Vector2(0, -8);
         image.shadowSoftness = 16;
-        var label = Label("Label", rt, text, 76, Color.white, TextAnchor.MiddleCenter);
+        var label = Label("Label", rt, text, 76, Color.white, TextAnchor.MiddleCenter).OnFill(color);
         Stretch(label);
-        label.outline = true;
-        label.outlineColor = new Color(0, 0, 0, 0.18f);
-        label.outlineWidth = 3;
         AddButton(rt.gameObject, onClick);
         return rt;
     }
@@ -285,6 +282,9 @@ public static partial class MainSceneUi
         text.outlineColor = Color.white;
         text.outlineWidth = 4;
         var incrementor = rt.gameObject.AddComponent<ProductIncrementor>();
+        // The rising change floats over the factory on its white rim, so its colours are deep enough to read on white.
+        incrementor.positiveColor = Palette.Readable(Palette.Gain, Color.white);
+        incrementor.negativeColor = Palette.Readable(Palette.Warning, Color.white);
         // Wired here, not only when it starts: the counters of a locked machine stay hidden and
         // their incrementors unstarted until it opens.
         incrementor.rectTransform = rt;

@@ -205,7 +205,10 @@ public static partial class NavigationUi
         var knob = Box("Knob", look, new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -55 : 55, 0), new Vector2(90, 90));
         var knobImage = Card(knob.gameObject, Color.white, 45, shadowSoftness: 8);
         knobImage.raycastTarget = false;
-        var label = Label("Label", look, text, 38, Color.white, TextAnchor.MiddleCenter);
+        // "ON" in white on the green, "OFF" in ink on the pale grey.
+        var label = knobRight
+            ? Label("Label", look, text, 38, Color.white, TextAnchor.MiddleCenter).OnFill(color)
+            : Label("Label", look, text, 38, Palette.Ink, TextAnchor.MiddleCenter);
         Place(label, new Vector2(knobRight ? 0 : 1, 0.5f), new Vector2(knobRight ? 62 : -62, 0), new Vector2(110, 80));
         label.raycastTarget = false;
         return look.gameObject;
@@ -353,15 +356,12 @@ public static partial class NavigationUi
         float iconSize = size.Y * 0.56f;
         var iconBox = Box("Icon", rt, new Vector2(0, 0.5f), new Vector2(size.Y * 0.55f, 0), new Vector2(iconSize, iconSize));
         Picture(iconBox.gameObject, Color.white, icon).raycastTarget = false;
-        var label = Label("Label", rt, text, size.Y * 0.42f, Color.white, TextAnchor.MiddleCenter);
+        var label = Label("Label", rt, text, size.Y * 0.42f, Color.white, TextAnchor.MiddleCenter).OnFill(color);
         float textLeft = size.Y * 0.9f, textWidth = size.X - textLeft - size.Y * 0.35f;
         Place(label, new Vector2(0, 0.5f), new Vector2(textLeft + textWidth / 2f, 0), new Vector2(textWidth, size.Y * 0.8f));
         label.autoSize = true;
         label.autoSizeMin = size.Y * 0.2f;
         label.autoSizeMax = size.Y * 0.42f;
-        label.outline = true;
-        label.outlineColor = new Color(0, 0, 0, 0.18f);
-        label.outlineWidth = 3;
         label.raycastTarget = false;
         AddButton(rt.gameObject, onClick);
         rt.gameObject.AddComponent<PopIn>();

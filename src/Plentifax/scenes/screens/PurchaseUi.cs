@@ -99,7 +99,7 @@ public static class PurchaseUi
         var button = Box("UpgradeButton", navigation, new Vector2(1, 0), new Vector2(-130, 190), new Vector2(196, 196));
         Card(button.gameObject, Palette.Accept, 52);
         Picture(Box("Icon", button, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, Color.white, PurchaseIcons.Up).raycastTarget = false;
-        var label = Label("Label", button, "UPGRADE", 32, Color.white);
+        var label = Label("Label", button, "UPGRADE", 32, Color.white).OnFill(Palette.Accept);
         Place(label, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(180, 44));
         label.autoSize = true;
         label.autoSizeMin = 20;
@@ -113,7 +113,7 @@ public static class PurchaseUi
         markImage.shadowOffset = new Vector2(0, -4);
         markImage.shadowSoftness = 8;
         markImage.raycastTarget = false;
-        Stretch(Label("Label", mark, "!", 54, Color.white));
+        Stretch(Label("Label", mark, "!", 54, Color.white).OnFill(Palette.Warning));
         mark.gameObject.SetActive(false);
 
         var ring = Box("Highlight", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(276, 276));

@@ -69,6 +69,18 @@ static class UiParts
         return label;
     }
 
+    /// <summary>
+    /// Rims a light label on a bright fill with a deeper shade of that fill, so the word reads
+    /// however light the fill is while the button keeps its colour.
+    /// </summary>
+    public static Text OnFill(this Text label, Color fill)
+    {
+        label.outline = true;
+        label.outlineColor = Palette.Readable(Palette.Dark(fill, 0.15f), label.color);
+        label.outlineWidth = MathF.Max(4f, label.fontSize * 0.08f);
+        return label;
+    }
+
     /// <summary>Makes an element a button that shrinks a little while pressed.</summary>
     public static void AddButton(GameObject go, Action onClick)
     {

@@ -675,8 +675,8 @@ public static partial class MachineContent
             ModelKit.Part("Fold", ModelKit.Rounded(0.12f, 2.1f, 0.06f, 0.03f), Palette.Dark(tarp, 0.08f), locked,
                 new Vector3(-1.3f + i * 0.66f, 1.1f, -0.72f), new Vector3(0, 0, (i % 2 == 0 ? 4f : -3f)));
         ModelKit.Part("ConsoleCover", ModelKit.Rounded(1.95f, 0.95f, 0.68f, 0.12f), tarp, locked, consoleAt + new Vector3(0, 0.47f, 0), shadow: 1.0f);
-        // What it will make, in grey on the cover.
-        var hint = ModelKit.Part("ProductHint", ProductModels.Of(s.product), Palette.Dark(tarp, 0.25f), locked, new Vector3(-0.3f, 2.05f, -0.72f), new Vector3(-90, 0, 0));
+        // What it will make, in dark ink on the grey cover so it reads from the rail.
+        var hint = ModelKit.Part("ProductHint", ProductModels.Of(s.product), Palette.Ink, locked, new Vector3(-0.3f, 2.05f, -0.72f), new Vector3(-90, 0, 0));
         hint.transform.localScale = new Vector3(1.7f, 1.7f, 1.7f);
 
         var padlock = ModelKit.Node("Padlock", locked, new Vector3(-0.3f, 1.15f, -0.82f)).transform;
