@@ -14,23 +14,23 @@ public static class Orchestrator
     /// <summary>The worker's lines: "minute SECONDS COINS SALES MACHINES", then "skipped TEXT" lines, then "done".</summary>
     public const string MinuteLine = "minute", SkippedLine = "skipped", DoneLine = "done";
 
-    public sealed record Outcome(RunSpec spec, bool ok, string error, SortedSet<string> skipped, TimeSpan elapsed);
+    public sealed record Outcome(RunPlan plan, bool ok, string error, SortedSet<string> skipped, TimeSpan elapsed);
 
-    public static List<RunSpec> Plan(SimOptions o)
+    public static List<RunPlan> Plan(SimOptions o)
     {
-        var runs = new List<RunSpec>();
+        var runs = new List<RunPlan>();
         var folder = Path.Combine(o.output, "runs");
         foreach (var v in o.Variants())
             foreach (var p in o.policies)
                 for (int s = o.firstSeed; s < o.firstSeed + o.seeds; s++)
                 {
-                    var spec = new RunSpec(v, p, s, o.durationSeconds, "", o.adsWatched);
-                    runs.Add(spec with { csvPath = Path.Combine(folder, spec.Name + ".csv") });
+                    var plan = new RunPlan(v, p, s, o.durationSeconds, "", o.adsWatched);
+                    runs.Add(plan with { csvPath = Path.Combine(folder, plan.Name + ".csv") });
                 }
         return runs;
     }
 
-    public static async Task<List<Outcome>> RunAll(List<RunSpec> runs, int jobs)
+    public static async Task<List<Outcome>> RunAll(List<RunPlan> runs, int jobs)
     {
         var outcomes = new Outcome[runs.Count];
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(runs[0].csvPath))!);
@@ -42,13 +42,13 @@ public static class Orchestrator
             {
                 var overall = ctx.AddTask($"[bold]all {runs.Count} runs[/]", maxValue: runs.Count);
                 using var gate = new SemaphoreSlim(jobs);
-                var tasks = runs.Select(async (spec, i) =>
+                var tasks = runs.Select(async (plan, i) =>
                 {
                     await gate.WaitAsync();
                     try
                     {
-                        var bar = ctx.AddTask(Markup.Escape(spec.Name), maxValue: spec.durationSeconds);
-                        outcomes[i] = await RunOne(spec, bar);
+                        var bar = ctx.AddTask(Markup.Escape(plan.Name), maxValue: plan.durationSeconds);
+                        outcomes[i] = await RunOne(plan, bar);
                         bar.Value = bar.MaxValue;
                         bar.StopTask();
                         overall.Increment(1);
@@ -60,10 +60,10 @@ public static class Orchestrator
         return outcomes.ToList();
     }
 
-    static async Task<Outcome> RunOne(RunSpec spec, ProgressTask bar)
+    static async Task<Outcome> RunOne(RunPlan plan, ProgressTask bar)
     {
         var clock = RealTime.StartNew();
-        var start = WorkerStart(spec);
+        var start = WorkerStart(plan);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The run could not be started.");
         var skipped = new SortedSet<string>(StringComparer.Ordinal);
         var errors = process.StandardError.ReadToEndAsync();
@@ -77,7 +77,7 @@ public static class Orchestrator
                 case MinuteLine:
                     var f = parts[1].Split(' ');
                     bar.Value = double.Parse(f[0], CultureInfo.InvariantCulture);
-                    bar.Description = Markup.Escape($"{spec.Name}  {f[1]} coins, {f[2]} sales, {f[3]} machines");
+                    bar.Description = Markup.Escape($"{plan.Name}  {f[1]} coins, {f[2]} sales, {f[3]} machines");
                     break;
                 case SkippedLine: skipped.Add(parts[1]); break;
                 case DoneLine: done = true; break;
@@ -88,11 +88,11 @@ public static class Orchestrator
         bool ok = done && process.ExitCode == 0;
         if (!ok && error.Length == 0)
             error = $"the run ended with exit code {process.ExitCode} ({start.FileName} {string.Join(' ', start.ArgumentList)})";
-        return new Outcome(spec, ok, error, skipped, clock.Elapsed);
+        return new Outcome(plan, ok, error, skipped, clock.Elapsed);
     }
 
     /// <summary>This very program again, told to play one run.</summary>
-    static ProcessStartInfo WorkerStart(RunSpec spec)
+    static ProcessStartInfo WorkerStart(RunPlan plan)
     {
         // This program's own launcher when it was started through it; otherwise (started as
         // "dotnet Plentifax.Simulator.dll", or from the tests) the .NET host runs the assembly.
@@ -109,40 +109,40 @@ public static class Orchestrator
             UseShellExecute = false,
         };
         if (!launcher) start.ArgumentList.Add(assembly);
-        foreach (var a in WorkerArguments(spec)) start.ArgumentList.Add(a);
+        foreach (var a in WorkerArguments(plan)) start.ArgumentList.Add(a);
         return start;
     }
 
-    public static IEnumerable<string> WorkerArguments(RunSpec spec)
+    public static IEnumerable<string> WorkerArguments(RunPlan plan)
     {
         var c = CultureInfo.InvariantCulture;
         return
         [
             "--worker",
-            "--economy", spec.variant.economyType.ToString(c),
-            "--order", spec.variant.machineOrderType.ToString(c),
-            "--offers", spec.variant.offerAmountType.ToString(c),
-            "--policies", spec.policy.ToString().ToLowerInvariant(),
-            "--first-seed", spec.seed.ToString(c),
-            "--duration", spec.durationSeconds.ToString(c) + "s",
-            "--csv", spec.csvPath,
-            "--ads", spec.adsWatched ? "watched" : "never",
+            "--economy", plan.variant.economyType.ToString(c),
+            "--order", plan.variant.machineOrderType.ToString(c),
+            "--offers", plan.variant.offerAmountType.ToString(c),
+            "--policies", plan.policy.ToString().ToLowerInvariant(),
+            "--first-seed", plan.seed.ToString(c),
+            "--duration", plan.durationSeconds.ToString(c) + "s",
+            "--csv", plan.csvPath,
+            "--ads", plan.adsWatched ? "watched" : "never",
         ];
     }
 
     /// <summary>The worker's side: plays one run, reports each minute on the standard output, writes the CSV.</summary>
-    public static int Work(RunSpec spec, TextWriter output)
+    public static int Work(RunPlan plan, TextWriter output)
     {
-        var run = new SimRun(spec);
+        var run = new SimRun(plan);
         var c = CultureInfo.InvariantCulture;
         run.Play((seconds, row) =>
         {
             output.WriteLine($"{MinuteLine} {seconds.ToString(c)} {row.coins.ToString(c)} {row.sales.ToString(c)} {row.machines.ToString(c)}");
             output.Flush();
         });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(spec.csvPath));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(plan.csvPath));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(spec.csvPath, run.Csv());
+        File.WriteAllText(plan.csvPath, run.Csv());
         foreach (var s in run.bot!.skipped) output.WriteLine($"{SkippedLine} {s}");
         output.WriteLine(DoneLine);
         output.Flush();

@@ -9,40 +9,40 @@ public static class Plots
 
     public sealed record Picture(string title, string file);
 
-    public static List<Picture> Draw(string folder, IReadOnlyList<(RunSpec spec, List<MinuteRow> rows)> runs, IReadOnlyList<RunMetrics> metrics)
+    public static List<Picture> Draw(string folder, IReadOnlyList<(RunPlan plan, List<MinuteRow> rows)> runs, IReadOnlyList<RunMetrics> metrics)
     {
         Directory.CreateDirectory(folder);
         var pictures = new List<Picture>();
-        foreach (var policy in runs.Select(r => r.spec.policy).Distinct().OrderBy(p => p))
+        foreach (var policy in runs.Select(r => r.plan.policy).Distinct().OrderBy(p => p))
         {
             string name = policy.ToString().ToLowerInvariant();
-            var mine = runs.Where(r => r.spec.policy == policy).ToList();
+            var mine = runs.Where(r => r.plan.policy == policy).ToList();
             pictures.Add(Coins(folder, name, mine));
-            pictures.Add(Unlocks(folder, name, metrics.Where(m => m.spec.policy == policy).ToList()));
+            pictures.Add(Unlocks(folder, name, metrics.Where(m => m.plan.policy == policy).ToList()));
             pictures.Add(Levels(folder, name, mine));
         }
         return pictures;
     }
 
     /// <summary>The hour axis of a run, and one value a minute as the median over the variant's seeds.</summary>
-    static (double[] hours, double[] values) MedianOverSeeds(List<(RunSpec spec, List<MinuteRow> rows)> seeds, Func<MinuteRow, double> pick)
+    static (double[] hours, double[] values) MedianOverSeeds(List<(RunPlan plan, List<MinuteRow> rows)> seeds, Func<MinuteRow, double> pick)
     {
         int n = seeds.Min(s => s.rows.Count);
         var hours = new double[n];
         var values = new double[n];
         for (int i = 0; i < n; i++)
         {
-            hours[i] = seeds[0].rows[i].minute / (seeds[0].spec.durationSeconds > 2 * 3600 ? 60.0 : 1.0);
+            hours[i] = seeds[0].rows[i].minute / (seeds[0].plan.durationSeconds > 2 * 3600 ? 60.0 : 1.0);
             var at = seeds.Select(s => pick(s.rows[i])).OrderBy(v => v).ToList();
             values[i] = at.Count % 2 == 1 ? at[at.Count / 2] : (at[at.Count / 2 - 1] + at[at.Count / 2]) / 2;
         }
         return (hours, values);
     }
 
-    static IEnumerable<(Variant variant, List<(RunSpec spec, List<MinuteRow> rows)> seeds)> ByVariant(List<(RunSpec spec, List<MinuteRow> rows)> runs) =>
-        runs.GroupBy(r => r.spec.variant).OrderBy(g => g.Key.Name, StringComparer.Ordinal).Select(g => (g.Key, g.ToList()));
+    static IEnumerable<(Variant variant, List<(RunPlan plan, List<MinuteRow> rows)> seeds)> ByVariant(List<(RunPlan plan, List<MinuteRow> rows)> runs) =>
+        runs.GroupBy(r => r.plan.variant).OrderBy(g => g.Key.Name, StringComparer.Ordinal).Select(g => (g.Key, g.ToList()));
 
-    static Picture Coins(string folder, string policy, List<(RunSpec spec, List<MinuteRow> rows)> runs)
+    static Picture Coins(string folder, string policy, List<(RunPlan plan, List<MinuteRow> rows)> runs)
     {
         var plot = new Plot();
         foreach (var (variant, seeds) in ByVariant(runs))
@@ -64,14 +64,14 @@ public static class Plots
     static Picture Unlocks(string folder, string policy, List<RunMetrics> metrics)
     {
         var plot = new Plot();
-        var variants = metrics.Select(m => m.spec.variant).Distinct().OrderBy(v => v.Name, StringComparer.Ordinal).ToList();
+        var variants = metrics.Select(m => m.plan.variant).Distinct().OrderBy(v => v.Name, StringComparer.Ordinal).ToList();
         var palette = new ScottPlot.Palettes.Category10();
         for (int machine = 0; machine < 4; machine++)
         {
             var boxes = new List<Box>();
             for (int v = 0; v < variants.Count; v++)
             {
-                var times = metrics.Where(m => m.spec.variant == variants[v]).Select(m => m.unlockMinutes[machine]).Where(t => t.HasValue).Select(t => t!.Value).OrderBy(t => t).ToList();
+                var times = metrics.Where(m => m.plan.variant == variants[v]).Select(m => m.unlockMinutes[machine]).Where(t => t.HasValue).Select(t => t!.Value).OrderBy(t => t).ToList();
                 if (times.Count == 0) continue;
                 boxes.Add(new Box
                 {
@@ -99,7 +99,7 @@ public static class Plots
         return Save(plot, folder, $"unlocks-{policy}.png", $"Machine unlocks, {policy} bot");
     }
 
-    static Picture Levels(string folder, string policy, List<(RunSpec spec, List<MinuteRow> rows)> runs)
+    static Picture Levels(string folder, string policy, List<(RunPlan plan, List<MinuteRow> rows)> runs)
     {
         var plot = new Plot();
         var palette = new ScottPlot.Palettes.Category20();
@@ -129,7 +129,7 @@ public static class Plots
     }
 
     /// <summary>Hours for long runs, minutes for short ones.</summary>
-    static string TimeAxis(List<(RunSpec spec, List<MinuteRow> rows)> runs) => runs[0].spec.durationSeconds > 2 * 3600 ? "hours" : "minutes";
+    static string TimeAxis(List<(RunPlan plan, List<MinuteRow> rows)> runs) => runs[0].plan.durationSeconds > 2 * 3600 ? "hours" : "minutes";
 
     static double Quantile(List<double> sorted, double q)
     {

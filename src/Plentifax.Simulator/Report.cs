@@ -56,7 +56,7 @@ public static class Report
         if (failed.Count > 0)
         {
             sb.Append("## Runs that failed\n\n");
-            foreach (var f in failed) sb.Append($"- {f.spec.Name}: {f.error.Split('\n')[0]}\n");
+            foreach (var f in failed) sb.Append($"- {f.plan.Name}: {f.error.Split('\n')[0]}\n");
             sb.Append('\n');
         }
         var stalled = metrics.Where(m => m.longestStall >= RunMetrics.StallMinutes).ToList();
@@ -64,7 +64,7 @@ public static class Report
         {
             sb.Append("## Runs that stopped selling\n\n");
             sb.Append($"These runs went {RunMetrics.StallMinutes} minutes of play or more without a sale; their bots (or the game) got stuck:\n\n");
-            foreach (var m in stalled) sb.Append($"- {m.spec.Name}: {m.longestStall} minutes\n");
+            foreach (var m in stalled) sb.Append($"- {m.plan.Name}: {m.longestStall} minutes\n");
             sb.Append('\n');
         }
         if (skipped.Count > 0)
@@ -79,7 +79,7 @@ public static class Report
         foreach (var p in pictures) sb.Append($"### {p.title}\n\n![{p.title}](plots/{p.file})\n\n");
         sb.Append("## Runs\n\nOne CSV per run, a row per simulated minute:\n\n");
         foreach (var o in outcomes.Where(o => o.ok))
-            sb.Append($"- [{o.spec.Name}](runs/{Path.GetFileName(o.spec.csvPath)}) ({o.elapsed.TotalSeconds:0.0} s)\n");
+            sb.Append($"- [{o.plan.Name}](runs/{Path.GetFileName(o.plan.csvPath)}) ({o.elapsed.TotalSeconds:0.0} s)\n");
         string path = Path.Combine(folder, "report.md");
         File.WriteAllText(path, sb.ToString());
         return path;

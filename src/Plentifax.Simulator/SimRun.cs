@@ -84,7 +84,7 @@ public sealed class SimRun
     /// <summary>An away player's bout of play, and the time away after it.</summary>
     public const double AwayBoutSeconds = 5 * 60, AwayGapSeconds = 60 * 60;
 
-    readonly RunSpec spec;
+    readonly RunPlan plan;
     public readonly List<MinuteRow> rows = new();
     public Bot? bot;
 
@@ -93,20 +93,20 @@ public sealed class SimRun
     int lastCoins;
     bool started;
 
-    public SimRun(RunSpec spec) => this.spec = spec;
+    public SimRun(RunPlan plan) => this.plan = plan;
 
     /// <summary>Plays the run; <paramref name="progress"/> hears the simulated seconds after every minute.</summary>
     public void Play(Action<double, MinuteRow>? progress = null)
     {
-        using var game = new SimGame(spec.variant, spec.seed, spec.adsWatched);
+        using var game = new SimGame(plan.variant, plan.seed, plan.adsWatched);
         var host = game.host;
-        bot = new Bot(game, spec.policy, spec.seed, spec.adsWatched);
+        bot = new Bot(game, plan.policy, plan.seed, plan.adsWatched);
         int nextMinute = 1;
         long frame = 0;
 
         void Sample(double now, bool playing)
         {
-            while (now + 1e-9 >= nextMinute * 60.0 && nextMinute * 60.0 <= spec.durationSeconds + 1e-9)
+            while (now + 1e-9 >= nextMinute * 60.0 && nextMinute * 60.0 <= plan.durationSeconds + 1e-9)
             {
                 var row = Row(nextMinute, game, playing);
                 rows.Add(row);
@@ -142,11 +142,11 @@ public sealed class SimRun
         started = true;
 
         double boutEnds = AwayBoutSeconds;
-        while (game.Now < spec.durationSeconds)
+        while (game.Now < plan.durationSeconds)
         {
-            if (spec.policy == Policy.Away && game.Now >= boutEnds)
+            if (plan.policy == Policy.Away && game.Now >= boutEnds)
             {
-                double gap = Math.Min(AwayGapSeconds, spec.durationSeconds - game.Now);
+                double gap = Math.Min(AwayGapSeconds, plan.durationSeconds - game.Now);
                 game.BeAway(gap, now => Sample(now, false));
                 boutEnds = game.Now + AwayBoutSeconds;
                 continue;

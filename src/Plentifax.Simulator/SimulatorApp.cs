@@ -25,12 +25,12 @@ public static class SimulatorApp
         if (options.worker)
         {
             if (options.csv == null) { Console.Error.WriteLine("--worker needs --csv."); return 2; }
-            var spec = new RunSpec(new Variant(options.economyTypes[0], options.machineOrderTypes[0], options.offerAmountTypes[0]),
+            var plan = new RunPlan(new Variant(options.economyTypes[0], options.machineOrderTypes[0], options.offerAmountTypes[0]),
                 options.policies[0], options.firstSeed, options.durationSeconds, options.csv, options.adsWatched);
-            try { return Orchestrator.Work(spec, Console.Out); }
+            try { return Orchestrator.Work(plan, Console.Out); }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"{spec.Name}: {e.Message}");
+                Console.Error.WriteLine($"{plan.Name}: {e.Message}");
                 return 1;
             }
         }
@@ -43,8 +43,8 @@ public static class SimulatorApp
         var outcomes = await Orchestrator.RunAll(runs, options.jobs);
         var elapsed = clock.Elapsed;
 
-        var played = outcomes.Where(o => o.ok).Select(o => (o.spec, rows: SimRun.ReadCsv(o.spec.csvPath))).ToList();
-        var metrics = played.Select(p => RunMetrics.From(p.spec, p.rows)).ToList();
+        var played = outcomes.Where(o => o.ok).Select(o => (o.plan, rows: SimRun.ReadCsv(o.plan.csvPath))).ToList();
+        var metrics = played.Select(p => RunMetrics.From(p.plan, p.rows)).ToList();
         var lines = SummaryLine.Of(metrics);
         File.WriteAllText(Path.Combine(options.output, "summary.csv"), SummaryLine.Csv(lines));
         var pictures = played.Count > 0 ? Plots.Draw(Path.Combine(options.output, "plots"), played, metrics) : [];
@@ -57,9 +57,9 @@ public static class SimulatorApp
         AnsiConsole.MarkupLine(Markup.Escape(Report.Legend));
         foreach (var s in skipped) AnsiConsole.MarkupLine("[yellow]skipped:[/] " + Markup.Escape(s));
         foreach (var m in metrics.Where(m => m.longestStall >= RunMetrics.StallMinutes))
-            AnsiConsole.MarkupLine("[yellow]stopped selling:[/] " + Markup.Escape($"{m.spec.Name}, {m.longestStall} minutes of play without a sale"));
-        foreach (var f in outcomes.Where(o => !o.ok)) AnsiConsole.MarkupLine("[red]failed:[/] " + Markup.Escape($"{f.spec.Name}: {f.error.Split('\n')[0]}"));
-        double simulated = outcomes.Where(o => o.ok).Sum(o => o.spec.durationSeconds);
+            AnsiConsole.MarkupLine("[yellow]stopped selling:[/] " + Markup.Escape($"{m.plan.Name}, {m.longestStall} minutes of play without a sale"));
+        foreach (var f in outcomes.Where(o => !o.ok)) AnsiConsole.MarkupLine("[red]failed:[/] " + Markup.Escape($"{f.plan.Name}: {f.error.Split('\n')[0]}"));
+        double simulated = outcomes.Where(o => o.ok).Sum(o => o.plan.durationSeconds);
         AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
             $"{outcomes.Count(o => o.ok)} of {outcomes.Count} runs in {elapsed.TotalSeconds:0.0} s: {simulated / 3600:0.#} h simulated, {simulated / elapsed.TotalSeconds:0}x real time. Report: {report}")));
         return outcomes.All(o => o.ok) ? 0 : 1;

@@ -5,7 +5,7 @@ namespace Plentifax.Simulator;
 
 /// <summary>The figures of one run, read from its minutes. Times are in minutes; null means never within the run.</summary>
 public sealed record RunMetrics(
-    RunSpec spec,
+    RunPlan plan,
     double?[] unlockMinutes,
     double?[] speedMinutes,
     double?[] storageMinutes,
@@ -38,9 +38,9 @@ public sealed record RunMetrics(
         return longest;
     }
 
-    public static RunMetrics From(RunSpec spec, IReadOnlyList<MinuteRow> rows)
+    public static RunMetrics From(RunPlan plan, IReadOnlyList<MinuteRow> rows)
     {
-        var order = Plentifax.WorkshopOrders.Of(spec.variant.machineOrderType);
+        var order = Plentifax.WorkshopOrders.Of(plan.variant.machineOrderType);
         int Column(Plentifax.ProductType p) => Array.IndexOf(MinuteRow.Products, p);
         int first = Column(order[0]);
 
@@ -65,7 +65,7 @@ public sealed record RunMetrics(
             else atEnd = last.earned / hours;
         }
         double played = rows.Count(r => r.playing) * 60.0;
-        return new RunMetrics(spec, unlocks, speed, storage, at1h, atEnd,
+        return new RunMetrics(plan, unlocks, speed, storage, at1h, atEnd,
             played > 0 && last != null ? Math.Min(1.0, last.fullStorageSeconds / played) : 0,
             last != null && hours > 0 ? last.sales / hours : 0,
             last?.wages ?? 0, last?.earned ?? 0, last?.coins ?? 0, LongestStall(rows));
@@ -109,7 +109,7 @@ public sealed record SummaryLine(Variant variant, Policy policy, Spread[] unlock
     Spread coinsPerHourAt1h, Spread coinsPerHourAtEnd, Spread fullStorageShare, Spread salesPerHour, Spread wagesPaid, bool shortRuns)
 {
     public static List<SummaryLine> Of(IEnumerable<RunMetrics> runs) =>
-        runs.GroupBy(r => (r.spec.variant, r.spec.policy))
+        runs.GroupBy(r => (r.plan.variant, r.plan.policy))
             .OrderBy(g => g.Key.variant.economyType).ThenBy(g => g.Key.variant.machineOrderType).ThenBy(g => g.Key.variant.offerAmountType).ThenBy(g => g.Key.policy)
             .Select(g =>
             {
@@ -119,7 +119,7 @@ public sealed record SummaryLine(Variant variant, Policy policy, Spread[] unlock
                     Each(r => r.unlockMinutes, 4), Each(r => r.speedMinutes, 3), Each(r => r.storageMinutes, 3),
                     Spread.Of(list.Select(r => r.coinsPerHourAt1h)), Spread.Of(list.Select(r => (double?)r.coinsPerHourAtEnd)),
                     Spread.Of(list.Select(r => (double?)(r.fullStorageShare * 100))), Spread.Of(list.Select(r => (double?)r.salesPerHour)),
-                    Spread.Of(list.Select(r => (double?)r.wagesPaid)), list.All(r => r.spec.durationSeconds < 3600));
+                    Spread.Of(list.Select(r => (double?)r.wagesPaid)), list.All(r => r.plan.durationSeconds < 3600));
             }).ToList();
 
     public static readonly string[] Headings =

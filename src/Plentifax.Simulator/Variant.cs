@@ -34,7 +34,7 @@ public readonly record struct Variant(int economyType, int machineOrderType, int
 }
 
 /// <summary>One run: a variant, a policy, a seed, how long to play and where to write its minutes.</summary>
-public sealed record RunSpec(Variant variant, Policy policy, int seed, double durationSeconds, string csvPath, bool adsWatched)
+public sealed record RunPlan(Variant variant, Policy policy, int seed, double durationSeconds, string csvPath, bool adsWatched)
 {
     public string Name => $"{variant.Name}-{policy.ToString().ToLowerInvariant()}-s{seed}";
 }

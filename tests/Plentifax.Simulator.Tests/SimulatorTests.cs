@@ -6,7 +6,7 @@ public class SimulatorTests
 {
     static SimRun Play(Policy policy, int minutes, int seed = 3, Variant? variant = null, bool adsWatched = false)
     {
-        var run = new SimRun(new RunSpec(variant ?? new Variant(0, 0, 0), policy, seed, minutes * 60.0, "", adsWatched));
+        var run = new SimRun(new RunPlan(variant ?? new Variant(0, 0, 0), policy, seed, minutes * 60.0, "", adsWatched));
         run.Play();
         return run;
     }
