@@ -42,32 +42,17 @@ public static class HandArt
     /// <summary>The outline of the hand: the finger up, three fingers curled over the palm, the thumb out to the left.</summary>
     static float Hand(Vector2 p)
     {
-        float finger = Capsule(p, new(46, 70), new(46, 113), 13f);
-        float palm = RoundBox(p, new Vector2(66, 46), new Vector2(27, 25), 14f);
-        float curled = MathF.Min(Capsule(p, new(66, 62), new(66, 56), 12f),
-            MathF.Min(Capsule(p, new(84, 60), new(84, 52), 11f), Capsule(p, new(99, 55), new(99, 44), 10f)));
-        float thumb = Capsule(p, new(40, 42), new(22, 62), 11f);
-        float cuff = RoundBox(p, new Vector2(68, 12), new Vector2(24, 11), 5f);
+        float finger = Sdf.Capsule(p, new(46, 70), new(46, 113), 13f);
+        float palm = Sdf.Box(p, new Vector2(66, 46), new Vector2(27, 25), 14f);
+        float curled = MathF.Min(Sdf.Capsule(p, new(66, 62), new(66, 56), 12f),
+            MathF.Min(Sdf.Capsule(p, new(84, 60), new(84, 52), 11f), Sdf.Capsule(p, new(99, 55), new(99, 44), 10f)));
+        float thumb = Sdf.Capsule(p, new(40, 42), new(22, 62), 11f);
+        float cuff = Sdf.Box(p, new Vector2(68, 12), new Vector2(24, 11), 5f);
         return MathF.Min(MathF.Min(finger, palm), MathF.Min(curled, MathF.Min(thumb, cuff)));
     }
 
     // Short lines between the curled fingers and above the cuff.
     static float Creases(Vector2 p) => MathF.Min(
-        MathF.Min(Segment(p, new(75, 50), new(75, 60)), Segment(p, new(92, 46), new(92, 56))),
-        Segment(p, new(48, 25), new(88, 25)));
-
-    static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r) => Segment(p, a, b) - r;
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
-        return (p - (a + ab * t)).Length();
-    }
-
-    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+        MathF.Min(Sdf.Segment(p, new(75, 50), new(75, 60)), Sdf.Segment(p, new(92, 46), new(92, 56))),
+        Sdf.Segment(p, new(48, 25), new(88, 25)));
 }

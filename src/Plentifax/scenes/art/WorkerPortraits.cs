@@ -22,61 +22,61 @@ public static class WorkerPortraits
         // A pale tint of the work clothes behind the head, so a white shirt still stands out.
         var backdrop = Color.LerpUnclamped(look.bottom, Color.white, 0.78f);
         // Everything is cut to the round frame of the picture.
-        float Frame(Vector2 p) => Circle(p, new Vector2(80, 80), 78);
+        float Frame(Vector2 p) => Sdf.Circle(p, new Vector2(80, 80), 78);
         canvas.Fill(Frame, backdrop);
 
         // Shoulders and clothes.
-        float Shoulders(Vector2 p) => MathF.Max(Frame(p), Ellipse(p, new Vector2(80, 4), new Vector2(64 * look.girth, 52)));
+        float Shoulders(Vector2 p) => MathF.Max(Frame(p), Sdf.Ellipse(p, new Vector2(80, 4), new Vector2(64 * look.girth, 52)));
         canvas.Fill(Shoulders, look.top);
         if (look.extras.HasFlag(LookExtras.Overalls))
         {
-            canvas.Fill(p => MathF.Max(Shoulders(p), Box(p, new Vector2(80, 14), new Vector2(24, 24))), look.bottom);
+            canvas.Fill(p => MathF.Max(Shoulders(p), Sdf.Box(p, new Vector2(80, 14), new Vector2(24, 24))), look.bottom);
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 float x = 80 + side * 20;
-                canvas.Fill(p => MathF.Max(Shoulders(p), Box(p, new Vector2(x, 40), new Vector2(5, 18))), look.bottom);
-                canvas.Fill(p => Circle(p, new Vector2(x, 36), 3.5f), look.accent);
+                canvas.Fill(p => MathF.Max(Shoulders(p), Sdf.Box(p, new Vector2(x, 40), new Vector2(5, 18))), look.bottom);
+                canvas.Fill(p => Sdf.Circle(p, new Vector2(x, 36), 3.5f), look.accent);
             }
         }
         if (look.extras.HasFlag(LookExtras.Stripe))
-            canvas.Fill(p => MathF.Max(Shoulders(p), Box(p, new Vector2(80, 30), new Vector2(70, 5))), look.accent);
+            canvas.Fill(p => MathF.Max(Shoulders(p), Sdf.Box(p, new Vector2(80, 30), new Vector2(70, 5))), look.accent);
         if (look.extras.HasFlag(LookExtras.Necklace))
             for (int i = -3; i <= 3; i++)
             {
                 float a = i / 3f;
                 var bead = new Vector2(80 + a * 16, 46 - 8 * (1 - a * a));
-                canvas.Fill(p => Circle(p, bead, 3f), look.accent);
+                canvas.Fill(p => Sdf.Circle(p, bead, 3f), look.accent);
             }
 
         // Hair that hangs behind the head.
         BackHair(canvas, look, c, r);
 
         // Neck, ears, head.
-        canvas.Fill(p => Box(p, new Vector2(80, 52), new Vector2(11, 12)), Shade(look.skin, 0.92f));
-        canvas.Fill(p => MathF.Min(Ellipse(p, c + new Vector2(-r, -2), new Vector2(7, 10)), Ellipse(p, c + new Vector2(r, -2), new Vector2(7, 10))), look.skin);
-        canvas.Fill(p => Circle(p, c, r), look.skin);
+        canvas.Fill(p => Sdf.Box(p, new Vector2(80, 52), new Vector2(11, 12)), Shade(look.skin, 0.92f));
+        canvas.Fill(p => MathF.Min(Sdf.Ellipse(p, c + new Vector2(-r, -2), new Vector2(7, 10)), Sdf.Ellipse(p, c + new Vector2(r, -2), new Vector2(7, 10))), look.skin);
+        canvas.Fill(p => Sdf.Circle(p, c, r), look.skin);
 
         // The face, as the figure has it.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 12, 4), new Vector2(4.2f, 5.2f)), Palette.Eye);
-            canvas.Fill(p => Ellipse(p, c + new Vector2(side * 20, -8), new Vector2(6, 3.8f)), Palette.Cheek);
+            canvas.Fill(p => Sdf.Ellipse(p, c + new Vector2(side * 12, 4), new Vector2(4.2f, 5.2f)), Palette.Eye);
+            canvas.Fill(p => Sdf.Ellipse(p, c + new Vector2(side * 20, -8), new Vector2(6, 3.8f)), Palette.Cheek);
         }
-        canvas.Fill(p => Ellipse(p, c + new Vector2(0, -3), new Vector2(4, 3.4f)), Shade(look.skin, 0.88f));
+        canvas.Fill(p => Sdf.Ellipse(p, c + new Vector2(0, -3), new Vector2(4, 3.4f)), Shade(look.skin, 0.88f));
         if (!look.extras.HasFlag(LookExtras.Beard))
             canvas.Fill(p => Smile(p, c + new Vector2(0, -10)), Palette.Mouth);
         if (look.extras.HasFlag(LookExtras.Beard))
-            canvas.Fill(p => MathF.Max(Ellipse(p, c + new Vector2(0, -18), new Vector2(27, 20)), p.Y - (c.Y - 6)), look.hairColor);
+            canvas.Fill(p => MathF.Max(Sdf.Ellipse(p, c + new Vector2(0, -18), new Vector2(27, 20)), p.Y - (c.Y - 6)), look.hairColor);
         if (look.extras.HasFlag(LookExtras.Moustache))
-            canvas.Fill(p => MathF.Min(Ellipse(p, c + new Vector2(-6, -8), new Vector2(7, 3)), Ellipse(p, c + new Vector2(6, -8), new Vector2(7, 3))), look.hairColor);
+            canvas.Fill(p => MathF.Min(Sdf.Ellipse(p, c + new Vector2(-6, -8), new Vector2(7, 3)), Sdf.Ellipse(p, c + new Vector2(6, -8), new Vector2(7, 3))), look.hairColor);
         if (look.extras.HasFlag(LookExtras.Glasses))
         {
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 var eye = c + new Vector2(side * 12, 4);
-                canvas.Fill(p => MathF.Abs(Circle(p, eye, 8)) - 1.6f, look.accent);
+                canvas.Fill(p => MathF.Abs(Sdf.Circle(p, eye, 8)) - 1.6f, look.accent);
             }
-            canvas.Fill(p => Box(p, c + new Vector2(0, 5), new Vector2(4, 1.3f)), look.accent);
+            canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, 5), new Vector2(4, 1.3f)), look.accent);
         }
 
         FrontHair(canvas, look, c, r);
@@ -89,18 +89,18 @@ public static class WorkerPortraits
         switch (look.hair)
         {
             case HairStyle.Long:
-                canvas.Fill(p => RoundBox(p, c + new Vector2(0, -18), new Vector2(r + 6, r + 4), 16), hair);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, -18), new Vector2(r + 6, r + 4), 16), hair);
                 break;
             case HairStyle.Bob:
-                canvas.Fill(p => RoundBox(p, c + new Vector2(0, -4), new Vector2(r + 6, r), 18), hair);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, -4), new Vector2(r + 6, r), 18), hair);
                 break;
             case HairStyle.Pigtails:
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-                    canvas.Fill(p => Ellipse(p, c + new Vector2(side * (r + 8), -8), new Vector2(11, 16)), hair);
+                    canvas.Fill(p => Sdf.Ellipse(p, c + new Vector2(side * (r + 8), -8), new Vector2(11, 16)), hair);
                 break;
             case HairStyle.Bun:
             case HairStyle.GreyBun:
-                canvas.Fill(p => Circle(p, c + new Vector2(0, r + 6), 15), hair);
+                canvas.Fill(p => Sdf.Circle(p, c + new Vector2(0, r + 6), 15), hair);
                 break;
         }
     }
@@ -109,32 +109,32 @@ public static class WorkerPortraits
     {
         var hair = look.hairColor;
         // The top of the head above a gently curved fringe line.
-        float Crown(Vector2 p, float line) => MathF.Max(Circle(p, c, r + 2), c.Y + line - p.Y + 0.012f * (p.X - c.X) * (p.X - c.X));
+        float Crown(Vector2 p, float line) => MathF.Max(Sdf.Circle(p, c, r + 2), c.Y + line - p.Y + 0.012f * (p.X - c.X) * (p.X - c.X));
         switch (look.hair)
         {
             case HairStyle.HardHat:
                 canvas.Fill(p => MathF.Max(Crown(p, 8), MathF.Abs(p.X - c.X) - (r - 6)), hair);
-                canvas.Fill(p => MathF.Max(Ellipse(p, c + new Vector2(0, 12), new Vector2(r + 4, r + 2)), c.Y + 14 - p.Y), look.accent);
-                canvas.Fill(p => RoundBox(p, c + new Vector2(0, 14), new Vector2(r + 12, 4.5f), 4), Shade(look.accent, 0.88f));
-                canvas.Fill(p => MathF.Max(Box(p, c + new Vector2(0, 32), new Vector2(5, 16)), Ellipse(p, c + new Vector2(0, 12), new Vector2(r + 4, r + 2))), Shade(look.accent, 0.93f));
+                canvas.Fill(p => MathF.Max(Sdf.Ellipse(p, c + new Vector2(0, 12), new Vector2(r + 4, r + 2)), c.Y + 14 - p.Y), look.accent);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, 14), new Vector2(r + 12, 4.5f), 4), Shade(look.accent, 0.88f));
+                canvas.Fill(p => MathF.Max(Sdf.Box(p, c + new Vector2(0, 32), new Vector2(5, 16)), Sdf.Ellipse(p, c + new Vector2(0, 12), new Vector2(r + 4, r + 2))), Shade(look.accent, 0.93f));
                 break;
             case HairStyle.Cap:
-                canvas.Fill(p => MathF.Max(Ellipse(p, c + new Vector2(0, 10), new Vector2(r + 3, r + 2)), c.Y + 12 - p.Y), look.accent);
-                canvas.Fill(p => RoundBox(p, c + new Vector2(10, 12), new Vector2(r + 2, 4), 4), Shade(look.accent, 0.7f));
-                canvas.Fill(p => MathF.Min(Ellipse(p, c + new Vector2(-r + 3, 2), new Vector2(5, 9)), Ellipse(p, c + new Vector2(r - 3, 2), new Vector2(5, 9))), hair);
+                canvas.Fill(p => MathF.Max(Sdf.Ellipse(p, c + new Vector2(0, 10), new Vector2(r + 3, r + 2)), c.Y + 12 - p.Y), look.accent);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(10, 12), new Vector2(r + 2, 4), 4), Shade(look.accent, 0.7f));
+                canvas.Fill(p => MathF.Min(Sdf.Ellipse(p, c + new Vector2(-r + 3, 2), new Vector2(5, 9)), Sdf.Ellipse(p, c + new Vector2(r - 3, 2), new Vector2(5, 9))), hair);
                 break;
             case HairStyle.Bald:
-                canvas.Fill(p => MathF.Max(MathF.Min(Ellipse(p, c + new Vector2(-r + 2, 0), new Vector2(6, 11)), Ellipse(p, c + new Vector2(r - 2, 0), new Vector2(6, 11))), -Circle(p, c, r - 5)), hair);
+                canvas.Fill(p => MathF.Max(MathF.Min(Sdf.Ellipse(p, c + new Vector2(-r + 2, 0), new Vector2(6, 11)), Sdf.Ellipse(p, c + new Vector2(r - 2, 0), new Vector2(6, 11))), -Sdf.Circle(p, c, r - 5)), hair);
                 break;
             case HairStyle.Beanie:
-                canvas.Fill(p => MathF.Max(Ellipse(p, c + new Vector2(0, 10), new Vector2(r + 3, r + 6)), c.Y + 10 - p.Y), look.accent);
-                canvas.Fill(p => RoundBox(p, c + new Vector2(0, 12), new Vector2(r + 4, 5), 4), Shade(look.accent, 0.8f));
-                canvas.Fill(p => Circle(p, c + new Vector2(0, r + 14), 8), Color.white);
+                canvas.Fill(p => MathF.Max(Sdf.Ellipse(p, c + new Vector2(0, 10), new Vector2(r + 3, r + 6)), c.Y + 10 - p.Y), look.accent);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, 12), new Vector2(r + 4, 5), 4), Shade(look.accent, 0.8f));
+                canvas.Fill(p => Sdf.Circle(p, c + new Vector2(0, r + 14), 8), Color.white);
                 break;
             case HairStyle.TopHat:
                 canvas.Fill(p => Crown(p, 10), hair);
-                canvas.Fill(p => RoundBox(p, c + new Vector2(0, r - 2), new Vector2(r + 10, 4), 3), look.accent);
-                canvas.Fill(p => Box(p, c + new Vector2(0, r + 18), new Vector2(r - 8, 20)), look.accent);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, r - 2), new Vector2(r + 10, 4), 3), look.accent);
+                canvas.Fill(p => Sdf.Box(p, c + new Vector2(0, r + 18), new Vector2(r - 8, 20)), look.accent);
                 break;
             case HairStyle.Spiky:
                 canvas.Fill(p => Crown(p, 12), hair);
@@ -143,7 +143,7 @@ public static class WorkerPortraits
                     var tip = c + new Vector2(i * 9, r + 14 - Math.Abs(i) * 3);
                     var bl = c + new Vector2(i * 9 - 7, r - 6);
                     var br = c + new Vector2(i * 9 + 7, r - 6);
-                    canvas.Fill(p => Triangle(p, tip, bl, br), hair);
+                    canvas.Fill(p => Sdf.Triangle(p, tip, bl, br), hair);
                 }
                 break;
             case HairStyle.Bun:
@@ -153,7 +153,7 @@ public static class WorkerPortraits
                 canvas.Fill(p => Crown(p, 12), hair);
                 if (look.hair == HairStyle.Pigtails)
                     foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-                        canvas.Fill(p => Circle(p, c + new Vector2(side * (r + 1), 4), 4.5f), look.accent);
+                        canvas.Fill(p => Sdf.Circle(p, c + new Vector2(side * (r + 1), 4), 4.5f), look.accent);
                 break;
             case HairStyle.Long:
             case HairStyle.Bob:
@@ -162,7 +162,7 @@ public static class WorkerPortraits
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     var lockAt = c + new Vector2(side * (r - 1), -4);
-                    canvas.Fill(p => MathF.Max(RoundBox(p, lockAt, new Vector2(7, look.hair == HairStyle.Long ? 30 : 22), 7), Circle(p, c, r + 6)), hair);
+                    canvas.Fill(p => MathF.Max(Sdf.Box(p, lockAt, new Vector2(7, look.hair == HairStyle.Long ? 30 : 22), 7), Sdf.Circle(p, c, r + 6)), hair);
                 }
                 break;
         }
@@ -209,47 +209,11 @@ public static class WorkerPortraits
 
     // ---- Distance functions ------------------------------------------------------------------------
 
-    static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
-
-    static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
-    {
-        // Close enough for round shapes of a few dozen pixels: the scaled distance, back in pixels.
-        var q = (p - c) / radii;
-        float k = q.Length();
-        return (k - 1f) * MathF.Min(radii.X, radii.Y);
-    }
-
-    static float Box(Vector2 p, Vector2 c, Vector2 half) => RoundBox(p, c, half, 0f);
-
-    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
     /// <summary>A thick arc below <paramref name="c"/>: a smile.</summary>
     static float Smile(Vector2 p, Vector2 c)
     {
         var centre = c + new Vector2(0, 8);
-        float ring = MathF.Abs(Circle(p, centre, 10)) - 2.2f;
+        float ring = MathF.Abs(Sdf.Circle(p, centre, 10)) - 2.2f;
         return MathF.Max(ring, p.Y - (centre.Y - 5));
     }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
-    }
-
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(a - c, p - c);
-        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-        return inside ? -d : d;
-    }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -71,10 +71,10 @@ public static partial class NavigationUi
 
         // At the desk: one big orange pill under the offer card.
         var workshop = Pill("WorkshopButton", layer, bottomCenter, new Vector2(0, 190), new Vector2(560, 150),
-            Palette.Workshop, NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopClicked);
+            Palette.Workshop, Icons.Factory, "WORKSHOP", ui.OnGoToWorkshopClicked);
         ui.workshopButton = workshop.gameObject;
         var ring = Box("Highlight", workshop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 230));
-        Picture(ring.gameObject, Palette.Highlight, NavIcons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, Icons.SquareRing).raycastTarget = false;
         ui.workshopButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.workshopButtonHighlight.blocksRaycasts = false;
         ui.workshopButtonHighlight.interactable = false;
@@ -82,23 +82,23 @@ public static partial class NavigationUi
         ring.gameObject.SetActive(false);
 
         // In the workshop: the way back to the desk, bottom left.
-        ui.deskButton = Tile("DeskButton", layer, bottomLeft, new Vector2(130, 190), NavIcons.Desk, "DESK", ui.OnGoToDeskClicked).gameObject;
+        ui.deskButton = Tile("DeskButton", layer, bottomLeft, new Vector2(130, 190), Icons.Desk, "DESK", ui.OnGoToDeskClicked).gameObject;
 
         // In a machine view: the way back to the workshop, in the same place.
-        var back = Tile("WorkshopButtonInMachine", layer, bottomLeft, new Vector2(130, 190), NavIcons.Factory, "WORKSHOP", ui.OnGoToWorkshopInMachineClicked);
+        var back = Tile("WorkshopButtonInMachine", layer, bottomLeft, new Vector2(130, 190), Icons.Factory, "WORKSHOP", ui.OnGoToWorkshopInMachineClicked);
         back.gameObject.SetActive(false);
         ui.workshopButtonInMachine = back.gameObject;
 
         // In the workshop, from the fourth sale on: every machine in combo for an advertisement.
         var combo = Pill("ComboButton", layer, bottomRight, new Vector2(-210, 190), new Vector2(340, 150),
-            Palette.Rewarded, NavIcons.Bolt, "COMBO", ui.OnComboButtonClicked);
+            Palette.Rewarded, Icons.Bolt, "COMBO", ui.OnComboButtonClicked);
         var badge = Box("AdBadge", combo, new Vector2(1, 1), new Vector2(-18, -14), new Vector2(64, 64));
         var badgeImage = Picture(badge.gameObject, Color.white, radius: 32);
         badgeImage.raycastTarget = false;
         var play = Stretch("Play", badge);
         play.offsetMin = new Vector2(16, 14);
         play.offsetMax = new Vector2(-12, -14);
-        Picture(play.gameObject, Palette.Rewarded, NavIcons.Play).raycastTarget = false;
+        Picture(play.gameObject, Palette.Rewarded, Icons.PlayMark).raycastTarget = false;
         combo.gameObject.SetActive(false);
         ui.comboButton = combo.gameObject;
     }
@@ -111,8 +111,8 @@ public static partial class NavigationUi
         ui.navigationArrows.interactable = false;
         // Low on the sides, over the floor in front of the console: at mid-height they would
         // cover the outer levers of the close-up.
-        ui.leftNavigationArrow = Arrow("LeftArrow", arrows, new Vector2(0, 0f), new Vector2(96, 440), NavIcons.ChevronLeft, ui.OnMachineLeftArrowClicked);
-        ui.rightNavigationArrow = Arrow("RightArrow", arrows, new Vector2(1, 0f), new Vector2(-96, 440), NavIcons.ChevronRight, ui.OnMachineRightArrowClicked);
+        ui.leftNavigationArrow = Arrow("LeftArrow", arrows, new Vector2(0, 0f), new Vector2(96, 440), Icons.ChevronLeft, ui.OnMachineLeftArrowClicked);
+        ui.rightNavigationArrow = Arrow("RightArrow", arrows, new Vector2(1, 0f), new Vector2(-96, 440), Icons.ChevronRight, ui.OnMachineRightArrowClicked);
         arrows.gameObject.SetActive(false);
     }
 
@@ -135,7 +135,7 @@ public static partial class NavigationUi
         var icon = Stretch("Icon", rt);
         icon.offsetMin = new Vector2(20, 20);
         icon.offsetMax = new Vector2(-20, -20);
-        Picture(icon.gameObject, Palette.SoftInk, NavIcons.Gear).raycastTarget = false;
+        Picture(icon.gameObject, Palette.SoftInk, Icons.Gear).raycastTarget = false;
         AddButton(rt.gameObject, ui.OnSettingsClicked);
     }
 
@@ -163,16 +163,16 @@ public static partial class NavigationUi
         Place(Label("Title", card, "SETTINGS", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
         CloseButton(card, ui.OnSettingsCloseClicked);
 
-        var (soundOn, soundOff) = SwitchRow("Sound", card, new Vector2(0, -250), NavIcons.Speaker, "Sound", ui.OnToggleSoundClicked);
+        var (soundOn, soundOff) = SwitchRow("Sound", card, new Vector2(0, -250), Icons.Speaker, "Sound", ui.OnToggleSoundClicked);
         ui.soundOnGroup = soundOn;
         ui.soundOffGroup = soundOff;
-        var (vibrationOn, vibrationOff) = SwitchRow("Vibration", card, new Vector2(0, -420), NavIcons.Vibration, "Vibration", ui.OnToggleVibrationClicked);
+        var (vibrationOn, vibrationOff) = SwitchRow("Vibration", card, new Vector2(0, -420), Icons.Vibration, "Vibration", ui.OnToggleVibrationClicked);
         ui.vibrationOnGroup = vibrationOn;
         ui.vibrationOffGroup = vibrationOff;
-        var (muteOn, muteOff) = SwitchRow("MuteInBackground", card, new Vector2(0, -590), NavIcons.Speaker, "Mute when\nin background", ui.OnToggleMuteInBackgroundClicked);
+        var (muteOn, muteOff) = SwitchRow("MuteInBackground", card, new Vector2(0, -590), Icons.Speaker, "Mute when\nin background", ui.OnToggleMuteInBackgroundClicked);
         ui.muteInBackgroundOnGroup = muteOn;
         ui.muteInBackgroundOffGroup = muteOff;
-        var (stillOn, stillOff) = SwitchRow("ReducedMotion", card, new Vector2(0, -760), NavIcons.Vibration, "Reduced motion", ui.OnToggleReducedMotionClicked);
+        var (stillOn, stillOff) = SwitchRow("ReducedMotion", card, new Vector2(0, -760), Icons.Vibration, "Reduced motion", ui.OnToggleReducedMotionClicked);
         ui.reducedMotionOnGroup = stillOn;
         ui.reducedMotionOffGroup = stillOff;
     }
@@ -262,22 +262,22 @@ public static partial class NavigationUi
             var portrait = Stretch("Portrait", slot);
             portrait.offsetMin = new Vector2(6, 6);
             portrait.offsetMax = new Vector2(-6, -6);
-            var portraitImage = Picture(portrait.gameObject, Color.white, NavIcons.Person);
+            var portraitImage = Picture(portrait.gameObject, Color.white, Icons.Person);
             portraitImage.preserveAspect = true;
             portraitImage.raycastTarget = false;
             var frame = Stretch("Frame", slot);
-            Picture(frame.gameObject, Palette.Divider, NavIcons.Ring).raycastTarget = false;
+            Picture(frame.gameObject, Palette.Divider, Icons.SquareRing).raycastTarget = false;
             slot.gameObject.SetActive(false);
         }
         var total = Box("TotalWage", wages, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 80));
         // The coin, then the amount going out: "-" and the digits the window writes.
-        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, Palette.Coin, NavIcons.Coin).raycastTarget = false;
+        Picture(Box("CoinIcon", total, new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(70, 70)).gameObject, Palette.Coin, Icons.CoinMark).raycastTarget = false;
         Place(Label("Minus", total, "-", 60, Palette.Warning, TextAnchor.MiddleRight), new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(40, 80));
         var wageAmount = Label("WageAmountTxt", total, "0", 60, Palette.Warning, TextAnchor.MiddleLeft);
         Place(wageAmount, new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(220, 80));
 
         Pill("DoubleButton", card, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 150),
-            Palette.Rewarded, NavIcons.Play, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
+            Palette.Rewarded, Icons.PlayMark, "COLLECT x3", ui.OnOfflineEarningsDoubleClicked);
         var collect = Box("CollectButton", card, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(520, 100));
         Picture(collect.gameObject, new Color(1, 1, 1, 0), radius: 50);
         Place(Label("Label", collect, "Collect", 52, Palette.SoftInk), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 100));
@@ -291,7 +291,7 @@ public static partial class NavigationUi
         Place(Label("Title", card, "DEBUG", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
         CloseButton(card, ui.HideDebugPanel);
         Pill("GiveMoneyButton", card, new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(580, 140),
-            Palette.Go, NavIcons.Coin, "+" + UIController.debugCoinGift + " COINS", ui.OnGiveMoneyClicked);
+            Palette.Go, Icons.CoinMark, "+" + UIController.debugCoinGift + " COINS", ui.OnGiveMoneyClicked);
         var ads = Box("AdDebuggerButton", card, new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(580, 130));
         Picture(ads.gameObject, Color.Hex("#EEF0F5"), radius: 65);
         Place(Label("Label", ads, "AD DEBUGGER", 50, Palette.Ink), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 110));
@@ -305,7 +305,7 @@ public static partial class NavigationUi
         var cross = Stretch("Cross", close);
         cross.offsetMin = new Vector2(30, 30);
         cross.offsetMax = new Vector2(-30, -30);
-        Picture(cross.gameObject, Color.white, NavIcons.Close).raycastTarget = false;
+        Picture(cross.gameObject, Color.white, Icons.Close).raycastTarget = false;
         AddButton(close.gameObject, onClick);
     }
 
@@ -414,171 +414,3 @@ sealed class PopIn : Component
 /// The navigation's icons, drawn once in code as white shapes that the images tint. Each shape is
 /// a signed distance in a 128-pixel box (y up), so the edges stay smooth at every size shown.
 /// </summary>
-static class NavIcons
-{
-    const int Size = 128;
-
-    static readonly Lazy<Sprite> chevronLeft = new(() => Make("ChevronLeft", p => Chevron(new Vector2(Size - p.X, p.Y))));
-    static readonly Lazy<Sprite> chevronRight = new(() => Make("ChevronRight", Chevron));
-    static readonly Lazy<Sprite> factory = new(() => Make("Factory", FactoryShape));
-    static readonly Lazy<Sprite> desk = new(() => Make("Desk", DeskShape));
-    static readonly Lazy<Sprite> gear = new(() => Make("Gear", GearShape));
-    static readonly Lazy<Sprite> speaker = new(() => Make("Speaker", SpeakerShape));
-    static readonly Lazy<Sprite> vibration = new(() => Make("Vibration", VibrationShape));
-    static readonly Lazy<Sprite> close = new(() => Make("Close", CloseShape));
-    static readonly Lazy<Sprite> play = new(() => Make("Play", PlayShape));
-    static readonly Lazy<Sprite> bolt = new(() => Make("Bolt", BoltShape));
-    static readonly Lazy<Sprite> coin = new(() => Make("Coin", CoinShape));
-    static readonly Lazy<Sprite> person = new(() => Make("Person", PersonShape));
-    static readonly Lazy<Sprite> ring = new(() => Make("Ring", p => MathF.Abs(RoundBox(p, new Vector2(64, 64), new Vector2(58, 58), 40)) - 4f));
-
-    public static Sprite ChevronLeft => chevronLeft.Value;
-    public static Sprite ChevronRight => chevronRight.Value;
-    public static Sprite Factory => factory.Value;
-    public static Sprite Desk => desk.Value;
-    public static Sprite Gear => gear.Value;
-    public static Sprite Speaker => speaker.Value;
-    public static Sprite Vibration => vibration.Value;
-    public static Sprite Close => close.Value;
-    public static Sprite Play => play.Value;
-    public static Sprite Bolt => bolt.Value;
-    public static Sprite Coin => coin.Value;
-    public static Sprite Person => person.Value;
-    public static Sprite Ring => ring.Value;
-
-    static Sprite Make(string name, Func<Vector2, float> distance)
-    {
-        var texture = new Texture2D(Size, Size) { name = "Nav" + name };
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-            float coverage = Math.Clamp(0.5f - d, 0f, 1f);
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
-        }
-        texture.Apply();
-        return new Sprite(texture, null, name);
-    }
-
-    // ---- Shapes ------------------------------------------------------------------------------
-
-    static float Chevron(Vector2 p) => MathF.Min(Segment(p, new(46, 22), new(86, 64)), Segment(p, new(86, 64), new(46, 106))) - 11f;
-
-    static float FactoryShape(Vector2 p)
-    {
-        // A low hall with a saw-tooth roof and a chimney.
-        float hall = Box(p, new Vector2(64, 38), new Vector2(52, 26));
-        float teeth = float.MaxValue;
-        for (int i = 0; i < 3; i++)
-        {
-            float x0 = 12 + 32 * i;
-            teeth = MathF.Min(teeth, Triangle(p, new(x0, 63), new(x0 + 32, 63), new(x0 + 32, 92)));
-        }
-        float chimney = Box(p, new Vector2(100, 90), new Vector2(8, 26));
-        float body = MathF.Min(hall, MathF.Min(teeth, chimney));
-        // A door and two windows cut out.
-        float door = Box(p, new Vector2(64, 25), new Vector2(10, 14));
-        float windows = MathF.Min(Box(p, new Vector2(34, 42), new Vector2(9, 8)), Box(p, new Vector2(94, 42), new Vector2(9, 8)));
-        return MathF.Max(body, -MathF.Min(door, windows));
-    }
-
-    static float DeskShape(Vector2 p)
-    {
-        // A shop front: a scalloped awning over a counter.
-        float awning = Box(p, new Vector2(64, 92), new Vector2(54, 12));
-        for (int i = 0; i < 4; i++) awning = MathF.Min(awning, Circle(p, new Vector2(23.5f + 27 * i, 80), 13.5f));
-        float counter = Box(p, new Vector2(64, 34), new Vector2(50, 20));
-        float posts = MathF.Min(Box(p, new Vector2(20, 60), new Vector2(5, 14)), Box(p, new Vector2(108, 60), new Vector2(5, 14)));
-        float slot = Box(p, new Vector2(64, 38), new Vector2(30, 5));
-        return MathF.Max(MathF.Min(awning, MathF.Min(counter, posts)), -slot);
-    }
-
-    static float GearShape(Vector2 p)
-    {
-        var q = p - new Vector2(64, 64);
-        float r = q.Length();
-        float angle = MathF.Atan2(q.Y, q.X);
-        // Eight teeth: the outline swells where the angle meets a tooth.
-        float tooth = MathF.Cos(angle * 8f);
-        float outer = 44f + 10f * Math.Clamp(tooth * 2.2f, -1f, 1f);
-        return MathF.Max(r - outer, 18f - r);
-    }
-
-    static float SpeakerShape(Vector2 p)
-    {
-        float body = Box(p, new Vector2(36, 64), new Vector2(14, 18));
-        float cone = Triangle(p, new(36, 64), new(72, 104), new(72, 24));
-        float speaker = MathF.Min(body, cone);
-        var q = p - new Vector2(72, 64);
-        float r = q.Length();
-        float wave = MathF.Min(MathF.Abs(r - 22f) - 5f, MathF.Abs(r - 40f) - 5f);
-        // Waves only to the right of the cone.
-        wave = MathF.Max(wave, MathF.Abs(MathF.Atan2(q.Y, q.X)) * r - r * 0.75f);
-        wave = MathF.Max(wave, 76 - p.X);
-        return MathF.Min(speaker, wave);
-    }
-
-    static float VibrationShape(Vector2 p)
-    {
-        float phone = MathF.Abs(RoundBox(p, new Vector2(64, 64), new Vector2(22, 40), 8)) - 6f;
-        float lines = float.MaxValue;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            lines = MathF.Min(lines, Segment(p, new(64 + side * 38, 48), new(64 + side * 38, 80)) - 5f);
-            lines = MathF.Min(lines, Segment(p, new(64 + side * 54, 56), new(64 + side * 54, 72)) - 5f);
-        }
-        return MathF.Min(phone, lines);
-    }
-
-    static float CloseShape(Vector2 p) => MathF.Min(Segment(p, new(24, 24), new(104, 104)), Segment(p, new(24, 104), new(104, 24))) - 12f;
-
-    static float PlayShape(Vector2 p) => Triangle(p, new(30, 18), new(30, 110), new(110, 64)) - 4f;
-
-    static float BoltShape(Vector2 p) => MathF.Min(Triangle(p, new(74, 120), new(26, 58), new(70, 58)), Triangle(p, new(58, 70), new(102, 70), new(54, 8)));
-
-    static float CoinShape(Vector2 p)
-    {
-        float r = (p - new Vector2(64, 64)).Length();
-        float disc = r - 56f;
-        float groove = MathF.Abs(r - 40f) - 4f;
-        return MathF.Max(disc, -groove);
-    }
-
-    static float PersonShape(Vector2 p)
-    {
-        float head = Circle(p, new Vector2(64, 84), 24);
-        float shoulders = MathF.Max(Circle(p, new Vector2(64, 18), 46), p.Y - 50);
-        return MathF.Min(head, shoulders);
-    }
-
-    // ---- Distance functions ------------------------------------------------------------------
-
-    static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
-
-    static float Box(Vector2 p, Vector2 c, Vector2 half) => RoundBox(p, c, half, 0f);
-
-    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
-    }
-
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        // Distance to the edges, negative inside (either winding).
-        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(a - c, p - c);
-        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-        return inside ? -d : d;
-    }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-}

@@ -81,7 +81,7 @@ public static class PurchaseUi
 
         var locked = Stretch("NotUnlockable", panel);
         var lockIcon = Box("LockIcon", locked, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(110, 110));
-        Picture(lockIcon.gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        Picture(lockIcon.gameObject, Palette.SoftInk, Icons.Lock).raycastTarget = false;
         var why = Label("NotUnlockableTxt", locked, "", 50, Palette.Ink);
         why.wrap = true;
         Place(why, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(680, 140));
@@ -98,7 +98,7 @@ public static class PurchaseUi
         // Opposite the way back to the workshop, at the same height.
         var button = Box("UpgradeButton", navigation, new Vector2(1, 0), new Vector2(-130, 190), new Vector2(196, 196));
         Card(button.gameObject, Palette.Accept, 52);
-        Picture(Box("Icon", button, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, Color.white, PurchaseIcons.Up).raycastTarget = false;
+        Picture(Box("Icon", button, new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(112, 112)).gameObject, Color.white, Icons.Up).raycastTarget = false;
         var label = Label("Label", button, "UPGRADE", 32, Color.white).OnFill(Palette.Accept);
         Place(label, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(180, 44));
         label.autoSize = true;
@@ -236,8 +236,8 @@ public static class PurchaseUi
             var tile = Box(side == 0 ? "SpeedTile" : "StorageTile", row, new Vector2(0, 0), new Vector2(20 + side * (tileWidth + 20) + tileWidth / 2f, 88), new Vector2(tileWidth, 152));
             Picture(tile.gameObject, Palette.CardWhite, radius: 28).raycastTarget = false;
         }
-        Stat(row, "SpeedInfo", "SpeedCurrentAmountTxt", "SpeedDifferenceTxt", "SECONDS", PurchaseIcons.Clock, 20);
-        Stat(row, "StorageInfo", "StorageCurrentAmountTxt", "StorageDifferenceTxt", "STORAGE", PurchaseIcons.Crate, 40 + tileWidth);
+        Stat(row, "SpeedInfo", "SpeedCurrentAmountTxt", "SpeedDifferenceTxt", "SECONDS", Icons.Clock, 20);
+        Stat(row, "StorageInfo", "StorageCurrentAmountTxt", "StorageDifferenceTxt", "STORAGE", Icons.Crate, 40 + tileWidth);
 
         var unlocked = Stretch("Unlocked", row);
         LevelPurchase(unlocked, "SpeedUpgrade", 20 + tileWidth, () => ui.OnUpgradeSpeedClicked(index), () => ui.OnUpgradeSpeedForFreeClicked(index));
@@ -247,7 +247,7 @@ public static class PurchaseUi
         Picture(locked.gameObject, Color.Hex("#E4E7EE"), radius: 28).raycastTarget = false;
         var unlock = Stretch("Unlock", locked);
         var lockIcon = Box("LockIcon", unlock, leftMiddle, new Vector2(64, 0), new Vector2(76, 76));
-        Picture(lockIcon.gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        Picture(lockIcon.gameObject, Palette.SoftInk, Icons.Lock).raycastTarget = false;
         var lockedTxt = Label("Caption", unlock, "LOCKED", 40, Palette.SoftInk, TextAnchor.MiddleLeft);
         Place(lockedTxt, leftMiddle, new Vector2(116, 0), new Vector2(170, 70), pivot: leftMiddle);
         var coins = Box("UnlockWithCoins", unlock, new Vector2(1, 0.5f), new Vector2(-252, 0), new Vector2(300, 118), pivot: new Vector2(1, 0.5f));
@@ -261,7 +261,7 @@ public static class PurchaseUi
         AddButton(free.gameObject, () => ui.OnUnlockMachineForFreeClicked(index));
 
         var notYet = Stretch("NotUnlockable", locked);
-        Picture(Box("LockIcon", notYet, leftMiddle, new Vector2(64, 0), new Vector2(76, 76)).gameObject, Palette.SoftInk, PurchaseIcons.Lock).raycastTarget = false;
+        Picture(Box("LockIcon", notYet, leftMiddle, new Vector2(64, 0), new Vector2(76, 76)).gameObject, Palette.SoftInk, Icons.Lock).raycastTarget = false;
         var why = Label("NotUnlockableTxt", notYet, "", 42, Palette.SoftInk, TextAnchor.MiddleLeft);
         Place(why, leftMiddle, new Vector2(124, 0), new Vector2(RowSize.X - 40 - 150, 120), pivot: leftMiddle);
         why.autoSize = true;
@@ -426,92 +426,3 @@ sealed class UpgradeWindowLayout : Component
 }
 
 /// <summary>The purchase panels' icons, drawn once in code as white shapes that the images tint.</summary>
-static class PurchaseIcons
-{
-    const int Size = 128;
-
-    static readonly Lazy<Sprite> up = new(() => Make("Up", UpShape));
-    static readonly Lazy<Sprite> lockIcon = new(() => Make("Lock", LockShape));
-    static readonly Lazy<Sprite> crate = new(() => Make("Crate", CrateShape));
-    static readonly Lazy<Sprite> clock = new(() => Make("Clock", ClockShape));
-
-    public static Sprite Up => up.Value;
-    public static Sprite Lock => lockIcon.Value;
-    public static Sprite Crate => crate.Value;
-    public static Sprite Clock => clock.Value;
-
-    static Sprite Make(string name, Func<Vector2, float> distance)
-    {
-        var texture = new Texture2D(Size, Size) { name = "Purchase" + name };
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(0.5f - d, 0f, 1f)));
-        }
-        texture.Apply();
-        return new Sprite(texture, null, name);
-    }
-
-    // A thick arrow pointing up: a shaft under a head (y up).
-    static float UpShape(Vector2 p)
-    {
-        float shaft = Box(p, new Vector2(64, 42), new Vector2(16, 30));
-        float head = Triangle(p, new(18, 66), new(110, 66), new(64, 114));
-        return MathF.Min(shaft, head) - 2f;
-    }
-
-    static float LockShape(Vector2 p)
-    {
-        float body = RoundBox(p, new Vector2(64, 44), new Vector2(40, 32), 10);
-        var q = p - new Vector2(64, 80);
-        float shackle = MathF.Max(MathF.Abs(q.Length() - 24f) - 8f, -q.Y - 4f);
-        float hole = Circle(p, new Vector2(64, 46), 8);
-        return MathF.Max(MathF.Min(body, shackle), -hole);
-    }
-
-    static float CrateShape(Vector2 p)
-    {
-        float outer = RoundBox(p, new Vector2(64, 64), new Vector2(48, 44), 8);
-        float inner = Box(p, new Vector2(64, 64), new Vector2(36, 32));
-        float frame = MathF.Max(outer, -inner);
-        float plank = Box(p, new Vector2(64, 64), new Vector2(38, 6));
-        return MathF.Min(frame, MathF.Max(plank, outer));
-    }
-
-    static float ClockShape(Vector2 p)
-    {
-        var c = new Vector2(64, 64);
-        float ring = MathF.Abs((p - c).Length() - 46f) - 9f;
-        float hands = MathF.Min(Segment(p, c, new Vector2(64, 96)), Segment(p, c, new Vector2(88, 64))) - 7f;
-        return MathF.Min(ring, hands);
-    }
-
-    static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
-
-    static float Box(Vector2 p, Vector2 c, Vector2 half) => RoundBox(p, c, half, 0f);
-
-    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
-    }
-
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(a - c, p - c);
-        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-        return inside ? -d : d;
-    }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-}

@@ -44,7 +44,7 @@ public static class WorkerUi
         // A tile beside the desk button, bottom left of the workshop view.
         var rt = Box("WorkersButton", layer, new Vector2(0, 0), new Vector2(350, 190), new Vector2(196, 196));
         Card(rt.gameObject, Palette.CardWhite, 52);
-        Picture(Box("Icon", rt, top, new Vector2(0, -76), new Vector2(112, 112)).gameObject, Palette.Accept, NavIcons.Person).raycastTarget = false;
+        Picture(Box("Icon", rt, top, new Vector2(0, -76), new Vector2(112, 112)).gameObject, Palette.Accept, Icons.Person).raycastTarget = false;
         var label = Label("Label", rt, "WORKERS", 32, Palette.Ink);
         Place(label, bottom, new Vector2(0, 32), new Vector2(180, 44));
         label.autoSize = true;
@@ -56,7 +56,7 @@ public static class WorkerUi
         ui.workersBtn = rt.gameObject;
 
         var ring = Box("Highlight", rt, center, Vector2.Zero, new Vector2(290, 290));
-        Picture(ring.gameObject, Palette.Highlight, NavIcons.Ring).raycastTarget = false;
+        Picture(ring.gameObject, Palette.Highlight, Icons.SquareRing).raycastTarget = false;
         ui.workersButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.workersButtonHighlight.blocksRaycasts = false;
         ui.workersButtonHighlight.interactable = false;
@@ -113,7 +113,7 @@ public static class WorkerUi
         iconImage.raycastTarget = false;
 
         var locked = Stretch("Locked", row);
-        Picture(Box("Lock", locked, left, new Vector2(300, 0), new Vector2(90, 90)).gameObject, Palette.Locked, WorkerIcons.Lock).raycastTarget = false;
+        Picture(Box("Lock", locked, left, new Vector2(300, 0), new Vector2(90, 90)).gameObject, Palette.Locked, Icons.Padlock).raycastTarget = false;
         Place(Label("Label", locked, "Machine not bought yet", 42, Palette.Locked, TextAnchor.MiddleLeft), left, new Vector2(610, 0), new Vector2(500, 80));
 
         var unlocked = Stretch("Unlocked", row);
@@ -158,7 +158,7 @@ public static class WorkerUi
         var picture = Stretch("Picture", frame);
         picture.offsetMin = new Vector2(6, 6);
         picture.offsetMax = new Vector2(-6, -6);
-        var pictureImage = Picture(picture.gameObject, Color.white, NavIcons.Person);
+        var pictureImage = Picture(picture.gameObject, Color.white, Icons.Person);
         pictureImage.preserveAspect = true;
         pictureImage.raycastTarget = false;
 
@@ -171,7 +171,7 @@ public static class WorkerUi
         float w = 130 * statScale, gap = 14 * statScale;
         float x0 = stats.X - (w + gap);
         Stat(info, "WageInfo", "WageAmountTxt", anchor, new Vector2(x0, stats.Y), statScale, Icons.Coin, Color.white, "WAGE");
-        Stat(info, "SpeedBonusInfo", "SpeedBonusAmountTxt", anchor, new Vector2(x0 + w + gap, stats.Y), statScale, NavIcons.Bolt, Palette.PremiumGold, "SPEED");
+        Stat(info, "SpeedBonusInfo", "SpeedBonusAmountTxt", anchor, new Vector2(x0 + w + gap, stats.Y), statScale, Icons.Bolt, Palette.PremiumGold, "SPEED");
         Stat(info, "AgeInfo", "AgeAmountTxt", anchor, new Vector2(x0 + 2 * (w + gap), stats.Y), statScale, null, Color.white, "AGE");
     }
 
@@ -236,7 +236,7 @@ public static class WorkerUi
         image.shadowColor = new Color(0, 0, 0, 0.25f);
         image.shadowOffset = new Vector2(0, -8);
         image.shadowSoftness = 16;
-        Picture(Box("PlayIcon", refresh, new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(64, 64)).gameObject, Color.white, NavIcons.Play).raycastTarget = false;
+        Picture(Box("PlayIcon", refresh, new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(64, 64)).gameObject, Color.white, Icons.PlayMark).raycastTarget = false;
         var label = Label("Label", refresh, "NEW APPLICANTS", 52, Color.white);
         Place(label, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(480, 100));
         label.autoSize = true;
@@ -255,7 +255,7 @@ public static class WorkerUi
         var panel = Box("NoJobs", cards, center, CardRest, new Vector2(820, 760));
         Card(panel.gameObject, Palette.CardWhite, 56);
         ui.noJobsGroup = panel.gameObject.AddComponent<CanvasGroup>();
-        Picture(Box("Clock", panel, top, new Vector2(0, -170), new Vector2(190, 190)).gameObject, Palette.Accept, WorkerIcons.Clock).raycastTarget = false;
+        Picture(Box("Clock", panel, top, new Vector2(0, -170), new Vector2(190, 190)).gameObject, Palette.Accept, Icons.WageClock).raycastTarget = false;
         Place(Label("Title", panel, "Nobody is waiting", 64, Palette.Ink), top, new Vector2(0, -340), new Vector2(760, 90));
         Place(Label("Subtitle", panel, "New applicants arrive in", 44, Palette.SoftInk), top, new Vector2(0, -430), new Vector2(760, 70));
         var countdown = Label("CountdownTxt", panel, "00:05:00", 104, Palette.Accept);
@@ -293,7 +293,7 @@ public static class WorkerUi
         if (premium)
         {
             CardButton(card, "RejectButton", "SKIP", Color.Hex("#A4A9B6"), new Vector2(-205, 118), new Vector2(300, 150), ui.OnApplicationRejectClicked, null);
-            CardButton(card, "HirePremiumButton", "HIRE", Palette.Rewarded, new Vector2(165, 118), new Vector2(380, 150), ui.OnHirePremiumWorkerClicked, NavIcons.Play);
+            CardButton(card, "HirePremiumButton", "HIRE", Palette.Rewarded, new Vector2(165, 118), new Vector2(380, 150), ui.OnHirePremiumWorkerClicked, Icons.PlayMark);
         }
         else
         {
@@ -335,7 +335,7 @@ public static class WorkerUi
         var cross = Stretch("Cross", close);
         cross.offsetMin = new Vector2(30, 30);
         cross.offsetMax = new Vector2(-30, -30);
-        Picture(cross.gameObject, Color.white, NavIcons.Close).raycastTarget = false;
+        Picture(cross.gameObject, Color.white, Icons.Close).raycastTarget = false;
         AddButton(close.gameObject, onClick);
     }
 }
@@ -361,43 +361,3 @@ sealed class WindowGrowth : Component
 }
 
 /// <summary>The workforce windows' own icons, white shapes that the images tint.</summary>
-static class WorkerIcons
-{
-    const int Size = 128;
-
-    static readonly Lazy<Sprite> lockIcon = new(() => Make("Lock", LockShape));
-    static readonly Lazy<Sprite> clock = new(() => Make("Clock", ClockShape));
-
-    public static Sprite Lock => lockIcon.Value;
-    public static Sprite Clock => clock.Value;
-
-    static Sprite Make(string name, Func<Vector2, float> distance)
-    {
-        var texture = new Texture2D(Size, Size) { name = "Worker" + name };
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(0.5f - d, 0f, 1f)));
-        }
-        texture.Apply();
-        return new Sprite(texture, null, name);
-    }
-
-    static float LockShape(Vector2 p)
-    {
-        float body = Sdf.Box(p, new Vector2(64, 44), new Vector2(40, 32), 10);
-        float shackle = MathF.Max(MathF.Abs(Sdf.Circle(p, new Vector2(64, 80), 25)) - 8, 70 - p.Y);
-        float legs = MathF.Min(Sdf.Box(p, new Vector2(39, 74), new Vector2(8, 8), 0), Sdf.Box(p, new Vector2(89, 74), new Vector2(8, 8), 0));
-        float keyhole = MathF.Min(Sdf.Circle(p, new Vector2(64, 50), 8), Sdf.Box(p, new Vector2(64, 36), new Vector2(4, 12), 2));
-        return MathF.Max(MathF.Min(body, MathF.Min(shackle, legs)), -keyhole);
-    }
-
-    static float ClockShape(Vector2 p)
-    {
-        var c = new Vector2(64, 64);
-        float rim = MathF.Abs(Sdf.Circle(p, c, 50)) - 8;
-        float hands = MathF.Min(Sdf.Segment(p, c, new Vector2(64, 98)), Sdf.Segment(p, c, new Vector2(88, 64))) - 6;
-        return MathF.Min(rim, hands);
-    }
-}
