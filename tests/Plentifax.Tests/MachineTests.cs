@@ -46,8 +46,17 @@ public class MachineTests
         Assert.Equal(0, m.completedSteps);
         Assert.All(m.consoleInteractables, c => Assert.False(c.isJobCompleted));
         // The copy is decoration: it lies about until its minute is up.
-        game.host.RunUntil(() => copy.IsDestroyed, 4000);
+        game.host.RunUntil(() => !copy.ActiveInHierarchy, 4000);
         Assert.InRange(Time.timeAsDouble - dropped, 59.9, 60.1);
+
+        // Its place is taken by a later drop, which looks and falls as a new one, even if it was packed in a crate.
+        var again = copy;
+        game.host.RunUntil(() => again.ActiveInHierarchy, 4000);
+        float top = again.transform.position.Y;
+        game.host.RunFor(0.3);
+        Assert.True(again.transform.position.Y < top - 0.05f, "the new drop does not fall");
+        Assert.True(again.GetComponent<MeshRenderer>()!.enabled && again.GetComponent<MeshRenderer>()!.dropShadow);
+        Assert.True(again.GetComponent<BoxCollider>()!.enabled);
     }
 
     [Fact]
@@ -276,9 +285,9 @@ public class MachineTests
 
         // Rained products last 15 seconds.
         game.host.RunFor(9.8);
-        Assert.False(first.IsDestroyed);
+        Assert.True(first.ActiveInHierarchy);
         game.host.RunFor(0.2);
-        Assert.True(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
     }
 
     [Theory]

@@ -126,6 +126,10 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable()
     {
+        // A body switched off forgets the moves and pushes asked of it.
+        pendingPosition = null;
+        pendingRotation = null;
+        pendingAcceleration = Vector3.Zero;
         BodiesChanged();
         engine?.GetSystem<PhysicsWorld>()?.Unregister(this);
     }

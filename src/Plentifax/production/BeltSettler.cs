@@ -60,7 +60,7 @@ public sealed class BeltSettler : Component, ITriggerEnterHandler, ITriggerExitH
         for (int i = riding.Count - 1; i >= 0; i--)
         {
             var r = riding[i];
-            if (r.body.IsDestroyed) { riding.RemoveAt(i); continue; }
+            if (r.body.IsDestroyed || !r.body.gameObject.ActiveInHierarchy) { riding.RemoveAt(i); continue; }
             if (r.held) continue;
             var v = r.body.velocity;
             bool still = v.LengthSquared() < restSpeed * restSpeed || (v - carried).LengthSquared() < restSpeed * restSpeed;

@@ -38,12 +38,12 @@ public sealed class ConveyorController : Component, ITriggerEnterHandler, ITrigg
     protected override void FixedUpdate()
     {
         var d = forceDirection * pushForce * Time.fixedDeltaTime;
-        // Bodies destroyed on the belt (their time was up) are dropped from the list as they are met.
+        // Bodies destroyed or put away on the belt (their time was up) are dropped from the list as they are met.
         int kept = 0;
         for (int i = 0; i < rbs.Count; i++)
         {
             var rb = rbs[i];
-            if (rb.IsDestroyed) continue;
+            if (rb.IsDestroyed || !rb.gameObject.ActiveInHierarchy) continue;
             rb.MovePosition(rb.position + d);
             rbs[kept++] = rb;
         }

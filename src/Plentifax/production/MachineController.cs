@@ -151,8 +151,13 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
 
     // ---- The cycle -------------------------------------------------------------------
 
+    ProductPool? products;
+    /// <summary>The dropped and rained products, made once and used again.</summary>
+    ProductPool Products => products ??= new ProductPool(finishedProductPrefab!);
+
     protected override void Update()
     {
+        products?.Tick();
         if (!isUnlocked || director == null) return;
         if (isAutonomous) IncreaseProgressByTime();
         UpdateInteractables();
@@ -291,7 +296,7 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
         finishedProductReleased = true;
         if (finishedProduct != null && finishedProductPrefab != null)
         {
-            var copy = finishedProductPrefab.Instantiate(finishedProduct.transform.parent);
+            var copy = Products.Take(finishedProduct.transform.parent!, 60f);
             copy.transform.SetPositionAndRotation(wireBone != null ? wireBone.transform.position : finishedProduct.transform.position, finishedProductInitRotation);
             copy.SetActive(true);
             var rb = copy.GetComponent<Rigidbody>();
@@ -300,7 +305,6 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
                 rb.AddForce(-VectorMath.Up * finishedProductAdditionalDownForce, ForceMode.VelocityChange);
                 rb.AddForce(VectorMath.Right * finishedProductAdditionalRightForce, ForceMode.VelocityChange);
             }
-            Destroy(copy, 60f);
         }
         if (wireMesh != null) wireMesh.enabled = false;
     }
@@ -472,10 +476,9 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
             var at = RainSpawnPoint();
             if (finishedProductPrefab != null)
             {
-                var copy = finishedProductPrefab.Instantiate(unlockedObjects.parent);
+                var copy = Products.Take(unlockedObjects.parent!, 15f);
                 copy.transform.SetPositionAndRotation(at, finishedProductInitRotation);
                 copy.SetActive(true);
-                Destroy(copy, 15f);
             }
             yield return new WaitForSeconds(product is ProductType.PaperClip or ProductType.Nail or ProductType.Star or ProductType.HairPin ? 0.1f : 0.5f);
             InventoryManager.instance.IncreaseProducts(product, 1);

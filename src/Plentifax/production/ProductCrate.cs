@@ -6,7 +6,7 @@ namespace Plentifax;
 /// <summary>
 /// The crate at the end of a belt. Finished products that fall through its mouth are packed: they
 /// stop, vanish into the crate and leave the physics step, while the heap inside grows with how
-/// many it holds and sinks again as their time runs out. Gift boxes are not packed; they stay on
+/// many it holds and sinks again as their time runs out (they are destroyed or put away). Gift boxes are not packed; they stay on
 /// top, to be seen and tapped.
 /// </summary>
 public sealed class ProductCrate : Component, ITriggerEnterHandler
@@ -49,7 +49,7 @@ public sealed class ProductCrate : Component, ITriggerEnterHandler
     {
         int before = packed.Count;
         for (int i = packed.Count - 1; i >= 0; i--)
-            if (packed[i].IsDestroyed) packed.RemoveAt(i);
+            if (packed[i].IsDestroyed || !packed[i].ActiveInHierarchy) packed.RemoveAt(i);
         if (packed.Count != before) ShowHeap();
     }
 
