@@ -99,8 +99,10 @@ public class AdPlacementTests
         WatchToEnd(game);
         Assert.NotEqual(0, kitThread);
         Assert.NotEqual(mainThread, kitThread);
-        Assert.Empty(calls); // nothing runs on the kit's thread
 
+        // The hand-off is taken at the end of the frame it arrived in; one that came after the last
+        // frame's end waits for this one. Either way it runs once, on the main thread, after the frame
+        // was drawn — never on the kit's thread.
         game.host.Frame();
         Assert.Equal(new[] { (mainThread, true, true) }, calls);
         game.host.RunFrames(3);
