@@ -121,6 +121,7 @@ public static class ProductionBench
         long onBelts;
         int countedFrames, mostProducts;
         bool warmed;
+        readonly double mainRebuild;
 
         public Floor()
         {
@@ -143,6 +144,13 @@ public static class ProductionBench
             host.Load(SceneIndex.Loading);
             host.RunUntil(() => host.engine.scenes.ActiveScene!.buildIndex != SceneIndex.Loading, 600);
             host.Frame();
+            // The main scene built again, as after a reload: its generated art and sounds are kept from the first build.
+            int main = host.engine.scenes.ActiveScene!.buildIndex;
+            long t0 = Stopwatch.GetTimestamp();
+            host.Load(main);
+            long t1 = Stopwatch.GetTimestamp();
+            host.Frame();
+            mainRebuild = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
 
             machines = GameController.instance.machines.Take(5).ToList();
             foreach (var m in machines) m.Unlock();
@@ -238,6 +246,7 @@ public static class ProductionBench
             return
             [
                 $"products on the belts, mean over the measured frames: {onBelts / (double)Math.Max(1, countedFrames):0.0}; finished products in the scene at most: {mostProducts}",
+                $"main scene built again (a reload, headless): {mainRebuild:0.0} ms",
                 $"fever machine in combo throughout: {fever.isInCombo}; colliders in the physics world at the end: {world.Colliders.Count}",
                 $"each round: {framesPerRound} frames ({framesPerRound / 60.0:0.0} s of game time) after the products were laid on the belts; 'alloc'd' counts the frames that allocated anything.",
                 "not included: the coin shower (the screen's counters are not in this build).",
