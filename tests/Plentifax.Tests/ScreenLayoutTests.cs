@@ -152,6 +152,48 @@ public class ScreenLayoutTests
         float toolsTop = ToolsTop(g, g.Machine(0), scale);
         Assert.True(toolsTop < hudBottom, $"close-up at {width}x{height}: the machine's tools reach {toolsTop:0}, under the counters ending at {hudBottom:0}");
     }
+
+    [Fact]
+    public void Shower_coins_fly_over_every_window_and_the_loading_cover_lies_over_everything()
+    {
+        using var g = new NavigationGame();
+        var root = g.Ui.GetComponent<Canvas>()!.transform;
+        var order = root.Children().Select(c => c.gameObject.name).ToList();
+        int Index(string name) => order.IndexOf(name) is >= 0 and var i ? i : throw new Xunit.Sdk.XunitException($"no {name} in {string.Join(", ", order)}");
+        Assert.True(order.Count - 1 == Index("LoadingCover"), string.Join(", ", order));
+        Assert.True(Index("Coins") > Index("DebugPanel") && Index("Coins") > Index("SettingsWindow"), string.Join(", ", order));
+
+        // The debug panel's gift: its coins show above the panel's backdrop while they fly.
+        g.Ui.ShowDebugPanel();
+        g.host.RunFor(0.5);
+        g.host.Click("GiveMoneyButton");
+        g.host.RunFor(0.2);
+        var coins = root.Find("Coins")!.Children().Where(c => c.gameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(coins);
+    }
+
+    [Fact]
+    public void From_the_desk_every_waiting_customer_shows_beside_the_one_ahead_and_clear_of_the_posts()
+    {
+        using var g = new NavigationGame();
+        g.host.engine.input.screenSize = new Vector2(540, 960);
+        g.host.RunFor(1.0);
+        var cam = Camera.main!;
+        var posts = GameObject.FindObjectsOfType<MeshFilter>().First(f => f.gameObject.name == "Posts" && f.transform.parent?.gameObject.name == "QueueLane").transform;
+        var postFeet = posts.GetComponent<MeshFilter>()!.mesh!.vertices.Select(v => posts.TransformPoint(v)).Where(p => p.Y < 0.1f).ToList();
+        float lastX = float.NaN;
+        for (int i = 0; i < CustomerTemplate.PlannedQueueLength; i++)
+        {
+            var spot = FactoryLayout.QueueSpot(i);
+            float nearestPost = postFeet.Min(p => new Vector2(p.X - spot.X, p.Z - spot.Z).Length());
+            Assert.True(nearestPost > 0.45f, $"place {i} stands {nearestPost:0.00} m from a post");
+            // A customer is about half a metre across; the one behind shows at least half of themselves.
+            float x = cam.WorldToScreenPoint(spot + new Vector3(0, 1.2f, 0)).X;
+            float halfBody = MathF.Abs(cam.WorldToScreenPoint(spot + new Vector3(0.25f, 1.2f, 0)).X - x);
+            if (i > 0) Assert.True(MathF.Abs(x - lastX) > halfBody, $"place {i} hides behind place {i - 1}: {x:0} px against {lastX:0} px");
+            lastX = x;
+        }
+    }
 }
 
 static class LayoutTreeExtensions

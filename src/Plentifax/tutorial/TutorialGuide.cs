@@ -47,6 +47,8 @@ public sealed class TutorialGuide : Component
     {
         // Over the screens, so nothing of the interface hides what to do.
         transform.SetAsLastSibling();
+        // All but the loading cover, which lies over it until it has faded.
+        if (transform.parent?.Find("LoadingCover") is { } cover) cover.SetAsLastSibling();
         canvas = GetComponentInParent<Canvas>();
         group.alpha = 0f;
         group.blocksRaycasts = false;

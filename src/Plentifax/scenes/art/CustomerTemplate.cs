@@ -173,7 +173,7 @@ public static class CustomerTemplate
         var timeline = new TimelineAsset("Entrance");
         var path = new Path(timeline.AddTransformTrack(""), FactoryLayout.QueueEntrance, 0);
         timeline.AddSignal(0, Trigger(CustomerController.WalkTrigger, 1f));
-        path.WalkTo(FactoryLayout.QueueSpot(PlannedQueueLength - 1) + new Vector3(-0.55f, 0, 0.4f), EnterSpeed);
+        path.WalkTo(FactoryLayout.QueueLane(FactoryLayout.QueueSpacing * PlannedQueueLength - 0.6f), EnterSpeed);
         timeline.AddSignal(path.time, Trigger(CustomerController.IdleTrigger, 1f));
         path.Face(180, 0.4f);
         return timeline;

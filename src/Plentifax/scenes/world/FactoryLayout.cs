@@ -15,13 +15,21 @@ public static class FactoryLayout
     /// <summary>Centre of the counter's footprint on the floor.</summary>
     public static readonly Vector3 DeskPosition = new(0, 0, 0);
     public const float CounterHeight = 1.0f;
-    /// <summary>Where the customer at the head of the queue stands; the next ones stand behind, along +Z.</summary>
+    /// <summary>Where the customer at the head of the queue stands; the next ones stand behind, along the lane.</summary>
     public static readonly Vector3 QueueHead = new(0, 0, 1.4f);
     public const float QueueSpacing = 1.25f;
+    /// <summary>
+    /// The lane runs back from the counter and off towards the side door, so that from behind the
+    /// desk each customer shows beside the one ahead instead of hidden straight behind them.
+    /// </summary>
+    public static readonly Vector3 QueueDirection = Vector3.Normalize(new Vector3(-0.55f, 0, 1f));
+    /// <summary>A point <paramref name="along"/> metres down the lane from the head and <paramref name="aside"/> to its right.</summary>
+    public static Vector3 QueueLane(float along, float aside = 0f) =>
+        QueueHead + QueueDirection * along + new Vector3(QueueDirection.Z, 0, -QueueDirection.X) * aside;
     /// <summary>Where a customer enters from and leaves to (off to the side, behind the queue).</summary>
     public static readonly Vector3 QueueEntrance = new(-5f, 0, 6f);
     public static readonly Vector3 QueueExit = new(5f, 0, 6f);
-    public static Vector3 QueueSpot(int i) => QueueHead + new Vector3(0, 0, QueueSpacing * i);
+    public static Vector3 QueueSpot(int i) => QueueLane(QueueSpacing * i);
 
     /// <summary>The desk view: behind the counter, looking over it at the head of the queue.</summary>
     public static readonly Vector3 DeskCameraPosition = new(0, 2.7f, -3.1f);

@@ -231,14 +231,17 @@ public static class HallContent
     static void Queue(Transform parent)
     {
         var queue = new GameObject("QueueLane", parent);
-        var head = FactoryLayout.QueueSpot(0);
-        // A runner under the queue, from the counter to the last place.
-        float from = FactoryLayout.DeskPosition.Z + 0.5f, to = FactoryLayout.QueueSpot(2).Z + 0.6f;
-        Slab("Runner", queue.transform, new Vector3(head.X, 0.006f, (from + to) / 2f), new Vector3(1.3f, 0.012f, to - from), Color.Hex("#D9574A"));
-        Slab("RunnerStripe", queue.transform, new Vector3(head.X, 0.014f, (from + to) / 2f), new Vector3(1.0f, 0.004f, to - from - 0.3f), Color.Hex("#F0C05A"));
+        // A runner under the queue, from the counter to the last place, turned along the lane.
+        float from = FactoryLayout.DeskPosition.Z + 0.5f - FactoryLayout.QueueHead.Z, to = FactoryLayout.QueueSpacing * 2 + 0.6f;
+        var lane = FactoryLayout.QueueDirection;
+        var alongLane = VectorMath.Euler(0, MathF.Atan2(lane.X, lane.Z) * Mathf.Rad2Deg, 0);
+        var runner = Slab("Runner", queue.transform, FactoryLayout.QueueLane((from + to) / 2f) + new Vector3(0, 0.006f, 0), new Vector3(1.3f, 0.012f, to - from), Color.Hex("#D9574A"));
+        runner.transform.rotation = alongLane;
+        var stripe = Slab("RunnerStripe", queue.transform, FactoryLayout.QueueLane((from + to) / 2f) + new Vector3(0, 0.014f, 0), new Vector3(1.0f, 0.004f, to - from - 0.3f), Color.Hex("#F0C05A"));
+        stripe.transform.rotation = alongLane;
 
-        // Two lines of posts with ropes keep the queue tidy.
-        float[] posts = [2.0f, 3.0f, 4.0f];
+        // Two lines of posts with ropes keep the queue tidy, a little wider than a customer on either side.
+        float[] posts = [0.6f, 1.6f, 2.6f];
         var metal = new MeshBuilder();
         var rope = new MeshBuilder();
         var cylinder = Primitives.Cylinder(12);
@@ -247,7 +250,7 @@ public static class HallContent
         {
             for (int i = 0; i < posts.Length; i++)
             {
-                var p = new Vector3(head.X + side, 0, posts[i]);
+                var p = FactoryLayout.QueueLane(posts[i], side);
                 metal.Add(cylinder, p + new Vector3(0, 0.02f, 0), Quaternion.Identity, new Vector3(0.26f, 0.04f, 0.26f));
                 metal.Add(cylinder, p + new Vector3(0, 0.45f, 0), Quaternion.Identity, new Vector3(0.06f, 0.9f, 0.06f));
                 metal.Add(ball, p + new Vector3(0, 0.92f, 0), Quaternion.Identity, new Vector3(0.1f));
@@ -256,12 +259,14 @@ public static class HallContent
                 // A rope sagging between two posts, in three pieces.
                 for (int k = 0; k < 3; k++)
                 {
-                    float z0 = posts[i - 1] + span * k / 3f, z1 = posts[i - 1] + span * (k + 1) / 3f;
-                    float y0 = 0.85f - Sag((z0 - mid) / span), y1 = 0.85f - Sag((z1 - mid) / span);
-                    var a = new Vector3(p.X, y0, z0);
-                    var c = new Vector3(p.X, y1, z1);
+                    float s0 = posts[i - 1] + span * k / 3f, s1 = posts[i - 1] + span * (k + 1) / 3f;
+                    float y0 = 0.85f - Sag((s0 - mid) / span), y1 = 0.85f - Sag((s1 - mid) / span);
+                    var a = FactoryLayout.QueueLane(s0, side) + new Vector3(0, y0, 0);
+                    var c = FactoryLayout.QueueLane(s1, side) + new Vector3(0, y1, 0);
                     var dir = Vector3.Normalize(c - a);
-                    var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(dir.Z, dir.Y));
+                    // Tipped from upright towards the next post.
+                    var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+                    var turn = Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f)));
                     rope.Add(cylinder, (a + c) / 2f, turn, new Vector3(0.035f, Vector3.Distance(a, c) + 0.02f, 0.035f));
                 }
             }
@@ -313,7 +318,7 @@ public static class HallContent
         Balloons(deco);
         PendulumClock(deco, new Vector3(-2.4f, 2.45f, BackWallZ - 0.08f));
         ExitGlow(deco);
-        Pinwheel(deco, new Vector3(-1.35f, 0, 2.6f));
+        Pinwheel(deco, new Vector3(1.45f, 0, 2.9f));
         Blimp(deco);
     }
 
