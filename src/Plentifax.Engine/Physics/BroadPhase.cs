@@ -8,6 +8,10 @@ namespace Plentifax.Engine;
 /// </summary>
 internal sealed class BroadPhase(PhysicsWorld world)
 {
+    // The world's own lists: they stay the same objects for the life of the world.
+    readonly List<Collider> colliders = world.colliders;
+    readonly List<Rigidbody> bodies = world.bodies;
+
     /// <summary>Candidate pairs of the last search, as collider indices (lower one in the high half), sorted.</summary>
     internal readonly List<long> candidates = new();
 
@@ -30,8 +34,6 @@ internal sealed class BroadPhase(PhysicsWorld world)
     /// </summary>
     internal void Find(float margin, bool triggers)
     {
-        var colliders = world.colliders;
-        var bodies = world.bodies;
         var shapes = world.shapes;
         var extents = world.extents;
         var bodyOf = world.bodyOf;

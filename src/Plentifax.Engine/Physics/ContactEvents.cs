@@ -9,6 +9,9 @@ namespace Plentifax.Engine;
 /// </summary>
 internal sealed class ContactEvents(PhysicsWorld world)
 {
+    // The world's own lists: they stay the same objects for the life of the world.
+    readonly List<Collider> colliders = world.colliders;
+
     PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
 
@@ -39,7 +42,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
             // Most overlaps are products lying well inside a belt's volume: no need for the full test.
             if (ColliderShape.CertainlyOverlap(world.shapes[i], world.shapes[j])
                 || (ColliderShape.Collide(world.shapes[i], world.shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
-                triggersNow.AddNew(world.colliders[i], world.colliders[j], default, default, default);
+                triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
     }
 

@@ -9,6 +9,10 @@ namespace Plentifax.Engine;
 /// </summary>
 internal sealed class ContactSolver(PhysicsWorld world)
 {
+    // The world's own lists: they stay the same objects for the life of the world.
+    readonly List<Collider> colliders = world.colliders;
+    readonly List<Rigidbody> bodies = world.bodies;
+
     // Scratch of one move, per body and per candidate pair, kept so a running world allocates nothing.
     Vector3[] offsets = new Vector3[16];
     Vector3[] starts = new Vector3[16];
@@ -37,7 +41,6 @@ internal sealed class ContactSolver(PhysicsWorld world)
     /// </summary>
     internal void Substep(float h)
     {
-        var bodies = world.bodies;
         var accelerations = world.accelerations;
         for (int b = 0; b < bodies.Count; b++)
         {
@@ -75,22 +78,22 @@ internal sealed class ContactSolver(PhysicsWorld world)
         for (int k = 0; k < count; k++) ApplyFriction(solveContacts[k], h);
     }
 
-    int Rank(int body) => body < 0 || world.bodies[body].isKinematic ? 0 : ranks[body];
+    int Rank(int body) => body < 0 || bodies[body].isKinematic ? 0 : ranks[body];
 
     /// <summary>How many contacts each body is away from something fixed (the floor is 0); returns the highest.</summary>
     int RankFromGround()
     {
         int unknown = int.MaxValue / 2;
-        for (int b = 0; b < world.bodies.Count; b++) ranks[b] = unknown;
+        for (int b = 0; b < bodies.Count; b++) ranks[b] = unknown;
         bool changed = true;
-        for (int round = 0; changed && round <= world.bodies.Count; round++)
+        for (int round = 0; changed && round <= bodies.Count; round++)
         {
             changed = false;
             foreach (var c in solveContacts)
             {
                 int li = Rank(c.bi), lj = Rank(c.bj);
-                if (li + 1 < lj && c.bj >= 0 && !world.bodies[c.bj].isKinematic) { ranks[c.bj] = li + 1; changed = true; }
-                else if (lj + 1 < li && c.bi >= 0 && !world.bodies[c.bi].isKinematic) { ranks[c.bi] = lj + 1; changed = true; }
+                if (li + 1 < lj && c.bj >= 0 && !bodies[c.bj].isKinematic) { ranks[c.bj] = li + 1; changed = true; }
+                else if (lj + 1 < li && c.bi >= 0 && !bodies[c.bi].isKinematic) { ranks[c.bi] = lj + 1; changed = true; }
             }
         }
         int top = 0;
@@ -104,17 +107,16 @@ internal sealed class ContactSolver(PhysicsWorld world)
 
     void SolvePositions(float h)
     {
-        var bodies = world.bodies;
-        var colliders = world.colliders;
         var shapes = world.shapes;
         var extents = world.extents;
         var bodyOf = world.bodyOf;
+        var candidates = world.broadPhase.candidates;
         world.TakeShapes(all: false);
         for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
         world.broadPhase.Find(world.contactOffset + 0.05f, triggers: false);
-        int pairs = world.broadPhase.candidates.Count;
+        int pairs = candidates.Count;
         if (contactOfPair.Length < pairs)
         {
             contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
@@ -127,7 +129,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         // A sleeping body wakes when something beside it moved, came or changed since the last step.
         for (int p = 0; p < pairs; p++)
         {
-            long pair = world.broadPhase.candidates[p];
+            long pair = candidates[p];
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
             if (!world.disturbed[i] && !world.disturbed[j]) continue;
             int bi = bodyOf[i], bj = bodyOf[j];
@@ -146,7 +148,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
             for (int p = 0; p < pairs; p++)
             {
                 int at = forward ? p : pairs - 1 - p;
-                long pair = world.broadPhase.candidates[at];
+                long pair = candidates[at];
                 int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
                 int bi = bodyOf[i], bj = bodyOf[j];
                 bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
@@ -218,14 +220,14 @@ internal sealed class ContactSolver(PhysicsWorld world)
 
     bool Weights(in SolveContact c, out float wi, out float wj, out float w)
     {
-        wi = c.bi >= 0 && !world.bodies[c.bi].isKinematic ? world.WeightOf(c.bi) : 0f;
-        wj = c.bj >= 0 && !world.bodies[c.bj].isKinematic ? world.WeightOf(c.bj) : 0f;
+        wi = c.bi >= 0 && !bodies[c.bi].isKinematic ? world.WeightOf(c.bi) : 0f;
+        wj = c.bj >= 0 && !bodies[c.bj].isKinematic ? world.WeightOf(c.bj) : 0f;
         w = wi + wj;
         return w > 0f;
     }
 
     float Bounce(in SolveContact c) =>
-        -c.approach > world.bounceThreshold ? MathF.Max(world.colliders[c.i].bounciness, world.colliders[c.j].bounciness) : 0f;
+        -c.approach > world.bounceThreshold ? MathF.Max(colliders[c.i].bounciness, colliders[c.j].bounciness) : 0f;
 
     /// <summary>
     /// Along the normal: stop an approach (or bounce back from a hard one), and never let the push
@@ -245,8 +247,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
         float target = e > 0f ? -e * c.approach : Math.Clamp(vn, 0f, MathF.Max(0f, c.approach));
         float dvn = target - vn;
         if (dvn == 0f) return;
-        if (wi > 0f) world.bodies[c.bi].velocity = vi + n * (dvn * wi / w);
-        if (wj > 0f) world.bodies[c.bj].velocity = vj - n * (dvn * wj / w);
+        if (wi > 0f) bodies[c.bi].velocity = vi + n * (dvn * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj - n * (dvn * wj / w);
     }
 
     /// <summary>Friction takes away sliding speed, at most in proportion to how hard the contact pushed.</summary>
@@ -260,12 +262,12 @@ internal sealed class ContactSolver(PhysicsWorld world)
         var tangent = rel - n * Vector3.Dot(rel, n);
         float slide = tangent.Length();
         if (slide <= 1e-6f) return;
-        float mu = (world.colliders[c.i].friction + world.colliders[c.j].friction) * 0.5f;
+        float mu = (colliders[c.i].friction + colliders[c.j].friction) * 0.5f;
         float pushSpeed = MathF.Max(c.push / h, -c.approach * (1f + Bounce(c)));
         float dvt = MathF.Min(slide, mu * pushSpeed);
         var dir = tangent / slide;
-        if (wi > 0f) world.bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
-        if (wj > 0f) world.bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
+        if (wi > 0f) bodies[c.bi].velocity = vi - dir * (dvt * wi / w);
+        if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
 
     /// <summary>The narrow phase of a solid pair, the two shapes moved to the given centres.</summary>

@@ -5,6 +5,9 @@ namespace Plentifax.Engine;
 /// <summary>The questions asked of the physics world between steps: rays and overlaps.</summary>
 internal sealed class PhysicsQueries(PhysicsWorld world)
 {
+    // The world's own lists: they stay the same objects for the life of the world.
+    readonly List<Collider> colliders = world.colliders;
+
     readonly List<RaycastHit> hitScratch = new();
 
     static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
@@ -17,7 +20,7 @@ internal sealed class PhysicsQueries(PhysicsWorld world)
         bool triggers = hitTriggers ?? world.queriesHitTriggers;
         float best = maxDistance;
         bool found = false;
-        foreach (var c in world.colliders)
+        foreach (var c in colliders)
         {
             if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
             if (!c.ComputeShape().Raycast(ray.origin, dir, best, out float t, out var normal)) continue;
@@ -36,7 +39,7 @@ internal sealed class PhysicsQueries(PhysicsWorld world)
         var dir = Vector3.Normalize(ray.direction);
         bool triggers = hitTriggers ?? world.queriesHitTriggers;
         hitScratch.Clear();
-        foreach (var c in world.colliders)
+        foreach (var c in colliders)
         {
             if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
             if (c.ComputeShape().Raycast(ray.origin, dir, maxDistance, out float t, out var normal))
@@ -52,7 +55,7 @@ internal sealed class PhysicsQueries(PhysicsWorld world)
         bool triggers = hitTriggers ?? world.queriesHitTriggers;
         var ball = ColliderShape.Sphere(position, radius);
         var list = new List<Collider>();
-        foreach (var c in world.colliders)
+        foreach (var c in colliders)
         {
             if ((c.isTrigger && !triggers) || !InMask(c, layerMask)) continue;
             if (ColliderShape.Collide(ball, c.ComputeShape(), 0f, out _, out float depth, out _) && depth > 0f) list.Add(c);
