@@ -17,4 +17,22 @@ public class CallRecorderTests
         recorder.Clear();
         Assert.Empty(recorder.Calls);
     }
+
+    enum Shade { Red, DeepBlue }
+
+    [Fact]
+    public void Interpolated_calls_read_back_as_written_also_when_long_and_after_wrapping()
+    {
+        var recorder = new CallRecorder(2);
+        var longName = new string('x', 300);
+        recorder.Record($"Fill({Shade.DeepBlue}, {42}, {1.5}, {true}, {longName})");
+        recorder.Record($"Show({Shade.Red})");
+        recorder.Record($"Hide({-7})");
+
+        Assert.Equal(new[] { "Show(Red)", "Hide(-7)" }, recorder.Calls);
+        recorder.Record($"Fill({Shade.DeepBlue}, {42}, {1.5}, {true}, {longName})");
+        Assert.Equal($"Fill(DeepBlue, 42, {1.5}, True, {longName})", recorder[1]);
+        Assert.True(recorder.Contains("Hide(-7)"));
+        Assert.False(recorder.Contains("Hide(-"));
+    }
 }

@@ -1,20 +1,27 @@
+using System.Runtime.CompilerServices;
+
 namespace Plentifax.Engine;
 
 /// <summary>
 /// A short, bounded record of the calls an object received, newest last, written as
 /// "Method(arguments)". Only the order of calls between managers needs it: tests read it where
 /// nothing a player sees or a stored file holds can show that order. Nothing in the game reads it.
+/// A call written as an interpolated string (<c>Record($"Fill({type}, {amount})")</c>) is written
+/// straight into the record's own storage, so recording in play allocates nothing; the text is
+/// made into a string only when it is read.
 /// </summary>
 public sealed class CallRecorder
 {
-    readonly string[] ring;
+    readonly char[][] ring;
+    readonly int[] lengths;
     int start;
     int count;
 
     public CallRecorder(int capacity = 128)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        ring = new string[capacity];
+        ring = new char[capacity][];
+        lengths = new int[capacity];
     }
 
     public int Capacity => ring.Length;
@@ -22,17 +29,39 @@ public sealed class CallRecorder
 
     public void Record(string call)
     {
-        if (count < ring.Length)
-        {
-            ring[(start + count) % ring.Length] = call;
-            count++;
-        }
+        var text = new CallText(call.Length, 0, this);
+        text.AppendLiteral(call);
+        Record(ref text);
+    }
+
+    public void Record([InterpolatedStringHandlerArgument("")] ref CallText call) => lengths[call.slot] = call.length;
+
+    /// <summary>The slot the next call goes into (the oldest one once full), emptied.</summary>
+    internal int Claim()
+    {
+        int slot;
+        if (count < ring.Length) slot = (start + count++) % ring.Length;
         else
         {
-            ring[start] = call;
+            slot = start;
             start = (start + 1) % ring.Length;
         }
+        lengths[slot] = 0;
+        ring[slot] ??= new char[64];
+        return slot;
     }
+
+    /// <summary>Room for at least <paramref name="needed"/> characters in a slot, keeping what it holds.</summary>
+    internal char[] Room(int slot, int needed)
+    {
+        var chars = ring[slot];
+        if (chars.Length >= needed) return chars;
+        var larger = new char[Math.Max(needed, chars.Length * 2)];
+        chars.CopyTo(larger, 0);
+        return ring[slot] = larger;
+    }
+
+    internal char[] Chars(int slot) => ring[slot];
 
     public string this[int index]
     {
@@ -40,7 +69,8 @@ public sealed class CallRecorder
         {
             ArgumentOutOfRangeException.ThrowIfNegative(index);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
-            return ring[(start + index) % ring.Length];
+            int slot = (start + index) % ring.Length;
+            return new string(ring[slot], 0, lengths[slot]);
         }
     }
 
@@ -57,14 +87,86 @@ public sealed class CallRecorder
 
     public bool Contains(string call)
     {
-        for (int i = 0; i < count; i++) if (this[i] == call) return true;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = (start + i) % ring.Length;
+            if (call.AsSpan().SequenceEqual(ring[slot].AsSpan(0, lengths[slot]))) return true;
+        }
         return false;
     }
 
     public void Clear()
     {
-        Array.Clear(ring);
+        Array.Clear(lengths);
         start = 0;
         count = 0;
+    }
+}
+
+/// <summary>Writes one recorded call straight into its <see cref="CallRecorder"/>'s slot.</summary>
+[InterpolatedStringHandler]
+public ref struct CallText
+{
+    readonly CallRecorder recorder;
+    internal readonly int slot;
+    internal int length;
+
+    public CallText(int literalLength, int formattedCount, CallRecorder recorder)
+    {
+        this.recorder = recorder;
+        slot = recorder.Claim();
+        length = 0;
+        recorder.Room(slot, literalLength + formattedCount * 8);
+    }
+
+    public void AppendLiteral(string value) => Append(value.AsSpan());
+
+    public void AppendFormatted(string? value) => Append(value.AsSpan());
+
+    public void AppendFormatted<T>(T value)
+    {
+        if (typeof(T).IsEnum)
+        {
+#pragma warning disable CS8714 // an enum is never null
+            Append(EnumNames<T>.Of(value));
+#pragma warning restore CS8714
+            return;
+        }
+        if (value is ISpanFormattable formattable)
+        {
+            while (true)
+            {
+                var chars = recorder.Chars(slot);
+                if (formattable.TryFormat(chars.AsSpan(length), out int written, default, null))
+                {
+                    length += written;
+                    return;
+                }
+                recorder.Room(slot, chars.Length * 2);
+            }
+        }
+        Append((value?.ToString()).AsSpan());
+    }
+
+    void Append(ReadOnlySpan<char> text)
+    {
+        var chars = recorder.Room(slot, length + text.Length);
+        text.CopyTo(chars.AsSpan(length));
+        length += text.Length;
+    }
+}
+
+/// <summary>The names of an enum's values, each written once and kept, so recording one boxes nothing.</summary>
+static class EnumNames<T> where T : notnull
+{
+    static readonly Dictionary<T, string> names = new();
+
+    public static string Of(T value)
+    {
+        lock (names)
+        {
+            if (!names.TryGetValue(value, out var name)) names[value] = name = value!.ToString() ?? "";
+            return name;
+        }
     }
 }

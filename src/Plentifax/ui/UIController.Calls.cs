@@ -13,13 +13,54 @@ public sealed partial class UIController
     /// <summary>The panel calls of the game flow lately, newest last, as "Method(arguments)".</summary>
     public readonly CallRecorder calls = new(256);
 
-    /// <summary>"PaperClip x3 + Nail x5 = 120", with "premium" and "accepted" when they hold.</summary>
-    static string Describe(OfferData offer)
+    /// <summary>"PaperClip x3 + Nail x5 = 120", with "premium" and "accepted" when they hold; written where it is recorded.</summary>
+    readonly struct OfferText(OfferData offer) : ISpanFormattable
     {
-        var lines = string.Join(" + ", offer.items.Select(i => i.type + " x" + i.amount.ToString(CultureInfo.InvariantCulture)));
-        var text = (lines.Length == 0 ? "nothing" : lines) + " = " + offer.totalPrice.ToString(CultureInfo.InvariantCulture);
-        if (offer.isPremium) text += " premium";
-        if (offer.isAccepted) text += " accepted";
-        return text;
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+        {
+            charsWritten = 0;
+            var rest = destination;
+            bool ok = true;
+            void Put(ref Span<char> into, ReadOnlySpan<char> text, ref int written, ref bool fits)
+            {
+                if (!fits || !text.TryCopyTo(into)) { fits = false; return; }
+                into = into[text.Length..];
+                written += text.Length;
+            }
+            void Number<TNumber>(ref Span<char> into, TNumber value, ref int written, ref bool fits) where TNumber : ISpanFormattable
+            {
+                if (!fits || !value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture)) { fits = false; return; }
+                into = into[n..];
+                written += n;
+            }
+            var items = offer.items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (i > 0) Put(ref rest, " + ", ref charsWritten, ref ok);
+                if (ok && Enum.TryFormat(items[i].type, rest, out int n))
+                {
+                    rest = rest[n..];
+                    charsWritten += n;
+                }
+                else ok = false;
+                Put(ref rest, " x", ref charsWritten, ref ok);
+                Number(ref rest, items[i].amount, ref charsWritten, ref ok);
+            }
+            if (items.Count == 0) Put(ref rest, "nothing", ref charsWritten, ref ok);
+            Put(ref rest, " = ", ref charsWritten, ref ok);
+            Number(ref rest, offer.totalPrice, ref charsWritten, ref ok);
+            if (offer.isPremium) Put(ref rest, " premium", ref charsWritten, ref ok);
+            if (offer.isAccepted) Put(ref rest, " accepted", ref charsWritten, ref ok);
+            if (!ok) charsWritten = 0;
+            return ok;
+        }
+
+        public string ToString(string? format, IFormatProvider? formatProvider)
+        {
+            Span<char> buffer = stackalloc char[256];
+            return TryFormat(buffer, out int n, default, formatProvider) ? new string(buffer[..n]) : "";
+        }
+
+        public override string ToString() => ToString(null, null);
     }
 }

@@ -127,7 +127,7 @@ public sealed partial class UIController
     /// <summary>Writes the offer into the card and the side card; changes contents only, never places.</summary>
     public void FillOffer(OfferData offer)
     {
-        calls.Record($"FillOffer({Describe(offer)})");
+        calls.Record($"FillOffer({new OfferText(offer)})");
         filledOffer = offer;
         bool waitingForPremium = offer.isPremium && !offer.isAccepted;
         if (offer.isPremium)
