@@ -177,6 +177,7 @@ public sealed partial class GameController : Component
             machinesByProduct[line.type].UpdateStorage();
         }
         Inventory.IncreaseCoins(offer.totalPrice);
+        EarningRate.instance?.Record(offer.totalPrice);
         CustomerManager.instance.OnFirstCustomerHappy();
         Ui.MarkOfferApproved();
         yield return new WaitForSeconds(sellHideDelay);

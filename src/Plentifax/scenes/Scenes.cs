@@ -65,6 +65,7 @@ public static class MainScene
         new GameObject("OfflineEarningsManager").AddComponent<OfflineEarningsManager>();
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         NavigationUi.BuildTutorialHand(tutorial);
+        TooltipUi.Build(ui);
         NavigationUi.StackOverlays();
         new GameObject("KavroAdManager").AddComponent<KavroAdManager>();
         new GameObject("MachineHaptic").AddComponent<MachineHaptic>();
