@@ -30,66 +30,90 @@ public static class LoadingSceneUi
     {
         var view = rt.gameObject.AddComponent<LoadingScreenView>();
         view.loading = loading;
-
-        var sky = ScreenArt.Cover(rt, "Background");
-        ScreenArt.Paint(sky, Color.white, sprite: ScreenArt.Gradient("LoadingSky", Palette.Cream, Color.Hex("#CDEBFA")), raycast: true);
-
-        // Soft light circles give the backdrop depth without drawing the eye.
-        Glow(rt, "GlowLeft", new Vector2(-420f, 620f), 520f, new Color(1f, 1f, 1f, 0.45f));
-        Glow(rt, "GlowRight", new Vector2(460f, -700f), 640f, Palette.Coin.WithAlpha(0.12f));
-
-        // The coin's shadow on the "floor" under it, drawn first.
-        ScreenArt.Paint(ScreenArt.Box(rt, "CoinShadow", new Vector2(170f, 30f), new Vector2(0f, 285f)), new Color(0.1f, 0.15f, 0.25f, 0.12f), sprite: ScreenArt.Disc());
-        var coin = ScreenArt.Paint(ScreenArt.Box(rt, "Coin", new Vector2(230f, 230f), new Vector2(0f, 430f)), Color.white, sprite: ScreenArt.Coin());
-        coin.gameObject.AddComponent<CoinFlip>();
-
-        var titleShadow = ScreenArt.Label(rt, "TitleShadow", "Plentifax", 190f, Palette.DeepGold.WithAlpha(0.35f), new Vector2(1000f, 240f), new Vector2(0f, 112f), bold: true);
-        titleShadow.raycastTarget = false;
-        var title = ScreenArt.Label(rt, "Title", "Plentifax", 190f, Palette.AdInk, new Vector2(1000f, 240f), new Vector2(0f, 124f), bold: true);
-        title.autoSize = true;
-        title.autoSizeMin = 80f;
-        title.autoSizeMax = 190f;
-        titleShadow.autoSize = true;
-        titleShadow.autoSizeMin = 80f;
-        titleShadow.autoSizeMax = 190f;
-        ScreenArt.Label(rt, "Tagline", Tagline, 56f, Palette.AdSoftInk, new Vector2(900f, 80f), new Vector2(0f, -10f));
-
-        // Five product blocks, one per machine, hopping in turn.
-        var belt = ScreenArt.Box(rt, "Products", new Vector2(620f, 120f), new Vector2(0f, -250f));
         ProductType[] products = [ProductType.Hanger, ProductType.PaperClip, ProductType.HairPin, ProductType.Nail, ProductType.Star];
-        for (int i = 0; i < products.Length; i++)
-        {
-            var block = ScreenArt.Card(belt, products[i].ToString(), new Vector2(84f, 84f), new Vector2(-248f + 124f * i, 0f), Palette.Of(products[i]), 22f);
-            block.shadowSoftness = 18f;
-            block.shadowOffset = new Vector2(0f, -6f);
-            var bob = block.gameObject.AddComponent<ScreenBob>();
-            bob.height = 16f;
-            bob.period = 1.2f;
-            bob.phase = -i * 0.14f;
-        }
 
-        var track = ScreenArt.Card(rt, "LoadingBar", new Vector2(760f, 76f), new Vector2(0f, -420f), Color.white, 38f);
-        var fill = ScreenArt.Paint(ScreenArt.Box(track.transform, "Fill", new Vector2(728f, 44f)), Palette.Coin, 22f);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = FillOrigin.Left;
-        fill.fillAmount = 0f;
-        // A lighter stripe along the top edge of the gold makes the bar read as a rounded tube.
-        var shine = ScreenArt.Paint(ScreenArt.Box(fill.transform, "Shine", new Vector2(712f, 12f), new Vector2(0f, 9f)), new Color(1f, 1f, 1f, 0.35f), 6f);
-        shine.type = ImageType.Filled;
-        shine.fillMethod = FillMethod.Horizontal;
-        shine.fillAmount = 0f;
-        var percent = ScreenArt.Label(rt, "Percent", "0%", 44f, Palette.AdSoftInk, new Vector2(600f, 64f), new Vector2(0f, -510f), bold: true);
+        UiNode[] screen =
+        [
+            new() { Name = "Background", Cover = true, Color = Color.white, Raycast = true,
+                Sprite = ScreenArt.Gradient("LoadingSky", Palette.Cream, Color.Hex("#CDEBFA")) },
 
-        view.fill = fill;
-        view.shine = shine;
-        view.percent = percent;
+            // Soft light circles give the backdrop depth without drawing the eye.
+            Glow("GlowLeft", new Vector2(-420f, 620f), 520f, new Color(1f, 1f, 1f, 0.45f)),
+            Glow("GlowRight", new Vector2(460f, -700f), 640f, Palette.Coin.WithAlpha(0.12f)),
+
+            // The coin's shadow on the "floor" under it, drawn first.
+            new() { Name = "CoinShadow", Size = new(170f, 30f), Position = new(0f, 285f),
+                Color = new Color(0.1f, 0.15f, 0.25f, 0.12f), Sprite = ScreenArt.Disc() },
+            new() { Name = "Coin", Size = new(230f, 230f), Position = new(0f, 430f), Color = Color.white, Sprite = ScreenArt.Coin(),
+                With = go => go.AddComponent<CoinFlip>() },
+
+            new() { Name = "TitleShadow", Label = "Plentifax", FontSize = 190f, Bold = true, Color = Palette.DeepGold.WithAlpha(0.35f),
+                Size = new(1000f, 240f), Position = new(0f, 112f), With = go => FitTitle(go, raycast: false) },
+            new() { Name = "Title", Label = "Plentifax", FontSize = 190f, Bold = true, Color = Palette.AdInk,
+                Size = new(1000f, 240f), Position = new(0f, 124f), With = go => FitTitle(go) },
+            new() { Name = "Tagline", Label = Tagline, FontSize = 56f, Color = Palette.AdSoftInk, Size = new(900f, 80f), Position = new(0f, -10f) },
+
+            // Five product blocks, one per machine, hopping in turn.
+            new() { Name = "Products", Size = new(620f, 120f), Position = new(0f, -250f), Children =
+            {
+                products.Select((product, i) => new UiNode
+                {
+                    Name = product.ToString(), Card = true, Color = Palette.Of(product), Radius = 22f,
+                    Size = new(84f, 84f), Position = new(-248f + 124f * i, 0f), With = go => Hop(go, i),
+                }),
+            } },
+
+            new() { Name = "LoadingBar", Card = true, Color = Color.white, Radius = 38f, Size = new(760f, 76f), Position = new(0f, -420f), Children =
+            {
+                new UiNode { Name = "Fill", Size = new(728f, 44f), Color = Palette.Coin, Radius = 22f, With = go => view.fill = Bar(go, FillOrigin.Left), Children =
+                {
+                    // A lighter stripe along the top edge of the gold makes the bar read as a rounded tube.
+                    new UiNode { Name = "Shine", Size = new(712f, 12f), Position = new(0f, 9f), Color = new Color(1f, 1f, 1f, 0.35f), Radius = 6f,
+                        With = go => view.shine = Bar(go, null) },
+                } },
+            } },
+            new() { Name = "Percent", Label = "0%", FontSize = 44f, Bold = true, Color = Palette.AdSoftInk, Size = new(600f, 64f), Position = new(0f, -510f),
+                With = go => view.percent = go.GetComponent<Text>()! },
+        ];
+        foreach (var node in screen) node.Build(rt);
+
         view.Refresh();
         return view;
     }
 
-    static void Glow(RectTransform parent, string name, Vector2 at, float size, Color color) =>
-        ScreenArt.Paint(ScreenArt.Box(parent, name, new Vector2(size, size), at), color, sprite: ScreenArt.Disc());
+    static UiNode Glow(string name, Vector2 at, float size, Color color) =>
+        new() { Name = name, Size = new(size, size), Position = at, Color = color, Sprite = ScreenArt.Disc() };
+
+    static void FitTitle(GameObject go, bool raycast = true)
+    {
+        var label = go.GetComponent<Text>()!;
+        if (!raycast) label.raycastTarget = false;
+        label.autoSize = true;
+        label.autoSizeMin = 80f;
+        label.autoSizeMax = 190f;
+    }
+
+    static void Hop(GameObject go, int i)
+    {
+        var block = go.GetComponent<Image>()!;
+        block.shadowSoftness = 18f;
+        block.shadowOffset = new Vector2(0f, -6f);
+        var bob = go.AddComponent<ScreenBob>();
+        bob.height = 16f;
+        bob.period = 1.2f;
+        bob.phase = -i * 0.14f;
+    }
+
+    /// <summary>The image of <paramref name="go"/> as a bar that fills from the left, empty to begin with.</summary>
+    static Image Bar(GameObject go, int? origin)
+    {
+        var image = go.GetComponent<Image>()!;
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        if (origin is { } o) image.fillOrigin = o;
+        image.fillAmount = 0f;
+        return image;
+    }
 }
 
 /// <summary>Keeps the loading bar and its percentage in step with the loading manager.</summary>
