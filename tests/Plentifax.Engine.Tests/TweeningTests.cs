@@ -19,6 +19,32 @@ public class TweeningTests
     }
 
     [Fact]
+    public void A_recycled_tween_runs_as_new_and_a_kept_handle_is_never_reused()
+    {
+        using var host = Host();
+        var a = new GameObject("A").transform;
+        int completions = 0;
+        var kept = Tween.MoveLocal(a, new Vector3(1, 0, 0), 0.1f);
+        var first = Tween.Scale(a, 2f, 0.1f).SetRecyclable().SetEase(Ease.OutBack).SetLoops(2, LoopType.PingPong).SetDelay(0.05f)
+            .OnComplete(() => completions++);
+        host.RunFor(0.5);
+        Assert.True(kept.IsCompleted);
+        Assert.Equal(1, completions);
+
+        // The next tween takes the recycled object, with nothing of the old set-up left on it.
+        var second = Tween.MoveLocalY(a, 3f, 0.2f);
+        Assert.Same(first, second);
+        Assert.NotSame(kept, Tween.MoveLocalZ(a, 1f, 0.1f));
+        host.RunFor(0.1);
+        Assert.Equal(1.5f, a.localPosition.Y, 3); // linear, no delay, no ping-pong
+        host.RunFor(0.2);
+        Assert.Equal(3f, a.localPosition.Y, 4);
+        Assert.Equal(Vector3.One, a.localScale);
+        Assert.Equal(1, completions);
+        Assert.True(kept.IsCompleted);
+    }
+
+    [Fact]
     public void Start_value_is_read_when_the_delay_is_over_unless_given()
     {
         using var host = Host();

@@ -12,11 +12,18 @@ public static class Tween
     // A tween runs in the engine of the object it belongs to.
     static TweenSystem Tweens(GameObject owner) => owner.RequireEngine().System<TweenSystem>();
 
-    static Tweener Add(TweenKind kind, Transform t, Vector3 to, float time) =>
-        Tweens(t.gameObject).Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0) });
+    static Tweener Add(TweenKind kind, Transform t, Vector3 to, float time) => Add(kind, t, new Vector4(to, 0), time);
 
-    static Tweener Add(TweenKind kind, Transform t, float to, float time) =>
-        Tweens(t.gameObject).Add(new Tweener(kind, t.gameObject, time) { transform = t, to = new Vector4(to, 0, 0, 0) });
+    static Tweener Add(TweenKind kind, Transform t, float to, float time) => Add(kind, t, new Vector4(to, 0, 0, 0), time);
+
+    static Tweener Add(TweenKind kind, Transform t, Vector4 to, float time)
+    {
+        var system = Tweens(t.gameObject);
+        var tween = system.Make(kind, t.gameObject, time);
+        tween.transform = t;
+        tween.to = to;
+        return system.Add(tween);
+    }
 
     /// <summary>Moves the world position.</summary>
     public static Tweener Move(Transform t, Vector3 to, float time) => Add(TweenKind.Position, t, to, time);
@@ -42,28 +49,50 @@ public static class Tween
     public static Tweener Scale(Transform t, float to, float time) => Add(TweenKind.LocalScale, t, new Vector3(to), time);
 
     /// <summary>Fades a user-interface group, image or text.</summary>
-    public static Tweener Alpha(IAlphaTarget target, float to, float time) =>
-        Tweens(target.gameObject).Add(new Tweener(TweenKind.Alpha, target.gameObject, time) { alphaTarget = target, to = new Vector4(to, 0, 0, 0) });
+    public static Tweener Alpha(IAlphaTarget target, float to, float time)
+    {
+        var system = Tweens(target.gameObject);
+        var tween = system.Make(TweenKind.Alpha, target.gameObject, time);
+        tween.alphaTarget = target;
+        tween.to = new Vector4(to, 0, 0, 0);
+        return system.Add(tween);
+    }
 
     /// <summary>Tweens a named colour property of a material; the tween belongs to <paramref name="owner"/>.</summary>
-    public static Tweener Color(Material m, string property, Color to, float time, GameObject owner) =>
-        Tweens(owner).Add(new Tweener(TweenKind.MaterialColor, owner, time) { material = m, property = property, to = to.ToVector4() });
+    public static Tweener Color(Material m, string property, Color to, float time, GameObject owner)
+    {
+        var system = Tweens(owner);
+        var tween = system.Make(TweenKind.MaterialColor, owner, time);
+        tween.material = m;
+        tween.property = property;
+        tween.to = to.ToVector4();
+        return system.Add(tween);
+    }
 
-    public static Tweener AnchoredPosition(RectTransform rt, Vector2 to, float time) =>
-        Tweens(rt.gameObject).Add(new Tweener(TweenKind.AnchoredPosition, rt.gameObject, time) { transform = rt, to = new Vector4(to, 0, 0) });
+    public static Tweener AnchoredPosition(RectTransform rt, Vector2 to, float time) => Add(TweenKind.AnchoredPosition, rt, new Vector4(to, 0, 0), time);
 
     /// <summary>Tweens a number and hands every step to <paramref name="onUpdate"/>.</summary>
-    public static Tweener Value(GameObject owner, float from, float to, float time, Action<float> onUpdate) =>
-        Tweens(owner).Add(new Tweener(TweenKind.Float, owner, time)
-        {
-            from = new Vector4(from, 0, 0, 0), hasFrom = true, to = new Vector4(to, 0, 0, 0), onFloat = onUpdate,
-        });
+    public static Tweener Value(GameObject owner, float from, float to, float time, Action<float> onUpdate)
+    {
+        var system = Tweens(owner);
+        var tween = system.Make(TweenKind.Float, owner, time);
+        tween.from = new Vector4(from, 0, 0, 0);
+        tween.hasFrom = true;
+        tween.to = new Vector4(to, 0, 0, 0);
+        tween.onFloat = onUpdate;
+        return system.Add(tween);
+    }
 
-    public static Tweener Value(GameObject owner, Vector3 from, Vector3 to, float time, Action<Vector3> onUpdate) =>
-        Tweens(owner).Add(new Tweener(TweenKind.Vector, owner, time)
-        {
-            from = new Vector4(from, 0), hasFrom = true, to = new Vector4(to, 0), onVector = onUpdate,
-        });
+    public static Tweener Value(GameObject owner, Vector3 from, Vector3 to, float time, Action<Vector3> onUpdate)
+    {
+        var system = Tweens(owner);
+        var tween = system.Make(TweenKind.Vector, owner, time);
+        tween.from = new Vector4(from, 0);
+        tween.hasFrom = true;
+        tween.to = new Vector4(to, 0);
+        tween.onVector = onUpdate;
+        return system.Add(tween);
+    }
 
     /// <summary>Cancels every tween of the object; none of their completions runs. Returns how many.</summary>
     public static int Cancel(GameObject go) => go.engine?.GetSystem<TweenSystem>()?.Cancel(go) ?? 0;

@@ -9,6 +9,16 @@ public sealed class TweenSystem : IEngineSystem
 {
     GameEngine engine = null!;
     readonly List<Tweener> tweens = new();
+    // Ended tweens whose handles nobody keeps, ready to be used again.
+    readonly Stack<Tweener> spare = new();
+
+    /// <summary>A new tween: a spare object made new, or a new one.</summary>
+    internal Tweener Make(TweenKind kind, GameObject target, float duration)
+    {
+        if (!spare.TryPop(out var t)) return new Tweener(kind, target, duration);
+        t.Renew(kind, target, duration);
+        return t;
+    }
 
     void IEngineSystem.Attached(GameEngine engine) => this.engine = engine;
 
@@ -71,7 +81,14 @@ public sealed class TweenSystem : IEngineSystem
                 engine.ReportError($"Tween on '{t.target.name}' failed", e);
             }
         }
-        tweens.RemoveAll(static t => !t.IsActive);
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive) tweens[kept++] = t;
+            else if (t.recyclable) spare.Push(t);
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     public void OnDestroyed(GameObject go)

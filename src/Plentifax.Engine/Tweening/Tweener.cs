@@ -38,7 +38,7 @@ public sealed class Tweener
     // Clock differences within this many seconds count as equal: durations are floats, clocks doubles.
     const double Epsilon = 1e-5;
 
-    internal readonly TweenKind kind;
+    internal TweenKind kind;
     internal Transform? transform;
     internal Material? material;
     internal string? property;
@@ -48,7 +48,7 @@ public sealed class Tweener
     internal double createdScaled, createdUnscaled;
     internal TweenStatus status;
 
-    readonly float duration;
+    float duration;
     float delay;
     Ease ease = DefaultEase;
     int loops = 1;
@@ -62,14 +62,42 @@ public sealed class Tweener
 
     internal Tweener(TweenKind kind, GameObject target, float duration)
     {
+        this.target = target;
+        Renew(kind, target, duration);
+    }
+
+    /// <summary>Whether the system may use this object for a later tween once this one ended (see <see cref="SetRecyclable"/>).</summary>
+    internal bool recyclable;
+
+    /// <summary>Makes this object a new tween, as if just created.</summary>
+    internal void Renew(TweenKind kind, GameObject target, float duration)
+    {
         this.kind = kind;
         this.target = target;
         this.duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
-        if (target.IsDestroyed) status = TweenStatus.Stopped;
+        transform = null;
+        material = null;
+        property = null;
+        alphaTarget = null;
+        from = to = end = Vector4.Zero;
+        hasFrom = false;
+        createdScaled = createdUnscaled = 0;
+        status = target.IsDestroyed ? TweenStatus.Stopped : TweenStatus.Waiting;
+        delay = 0f;
+        ease = DefaultEase;
+        loops = 1;
+        loopType = LoopType.Restart;
+        unscaled = false;
+        progress = 0f;
+        onFloat = null;
+        onVector = null;
+        onStep = null;
+        onComplete = null;
+        recyclable = false;
     }
 
     /// <summary>The object this tween animates (for a value tween, its owner).</summary>
-    public GameObject target { get; }
+    public GameObject target { get; private set; }
 
     /// <summary>Waiting for its delay or running; false once completed, cancelled or stopped with its object.</summary>
     public bool IsActive => status <= TweenStatus.Running;
@@ -87,6 +115,17 @@ public sealed class Tweener
     public Tweener SetEase(Ease e)
     {
         ease = e;
+        return this;
+    }
+
+    /// <summary>
+    /// Promises that nobody keeps this handle once the set-up is done: when the tween has ended,
+    /// the engine uses the same object for a later tween instead of making a new one. For the many
+    /// short tweens of play that are started and left to run.
+    /// </summary>
+    public Tweener SetRecyclable()
+    {
+        recyclable = true;
         return this;
     }
 

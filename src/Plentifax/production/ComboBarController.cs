@@ -48,7 +48,7 @@ public sealed class ComboBarController : Component
         Tween.Cancel(part);
         part.transform.localScale = empty;
         part.SetActive(true);
-        Tween.Scale(part.transform, Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        Tween.Scale(part.transform, Vector3.One, 0.2f).SetRecyclable().SetEase(Ease.OutBack);
         comboLevel = Math.Clamp(comboLevel + 1, 0, maxComboLevel);
         if (comboLevel == maxComboLevel) EnableComboMode();
     }
@@ -63,7 +63,7 @@ public sealed class ComboBarController : Component
         foreach (var part in parts)
         {
             part.SetActive(true);
-            Tween.Scale(part.transform, Vector3.One, 0.2f).SetEase(Ease.OutBack);
+            Tween.Scale(part.transform, Vector3.One, 0.2f).SetRecyclable().SetEase(Ease.OutBack);
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class ComboBarController : Component
         {
             var part = parts[parts.Length - 1 - k];
             Tween.Cancel(part);
-            Tween.Scale(part.transform, empty, 0.2f).SetDelay(0.15f * k).OnComplete(() => part.SetActive(false));
+            Tween.Scale(part.transform, empty, 0.2f).SetRecyclable().SetDelay(0.15f * k).OnComplete(() => part.SetActive(false));
         }
         foreach (var o in feverObjects) o.SetActive(false);
     }

@@ -173,7 +173,7 @@ public abstract class ConsoleInteractable : Component, IPointerDownHandler, IDra
     protected void Rewind()
     {
         setCurrentAngle ??= SetCurrentAngle;
-        Tween.Value(gameObject, progress, 0f, 0.5f, setCurrentAngle).SetEase(Ease.InOutSine);
+        Tween.Value(gameObject, progress, 0f, 0.5f, setCurrentAngle).SetRecyclable().SetEase(Ease.InOutSine);
     }
 
     /// <summary>An angle read from a rotation, brought into (−180, 180].</summary>

@@ -381,9 +381,9 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
         if (body == null) return;
         Tween.Cancel(body);
         if (value)
-            Tween.RotateLocal(body.transform, bodyInitRotation + new Vector3(1f, 0f, 1f), 0.2f).SetEase(Ease.Shake).SetLoops(-1, LoopType.PingPong);
+            Tween.RotateLocal(body.transform, bodyInitRotation + new Vector3(1f, 0f, 1f), 0.2f).SetRecyclable().SetEase(Ease.Shake).SetLoops(-1, LoopType.PingPong);
         else
-            Tween.RotateLocal(body.transform, bodyInitRotation, 0.2f);
+            Tween.RotateLocal(body.transform, bodyInitRotation, 0.2f).SetRecyclable();
     }
 
     public void ToggleCameraVibration(bool value) => ShakeWorkshopCamera(value);

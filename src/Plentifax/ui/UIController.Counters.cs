@@ -152,11 +152,11 @@ public sealed partial class UIController
 
             var r = InsideUnitCircle();
             var burst = new Vector3(start.X + coinSpreadRadius * r.X, start.Y + coinSpreadRadius * r.Y, start.Z);
-            Tween.Scale(coin, CoinSpreadScale, CoinSpreadTime).SetEase(Ease.OutExpo);
-            Tween.Move(coin, burst, CoinSpreadTime).SetEase(Ease.OutExpo).OnComplete(() =>
+            Tween.Scale(coin, CoinSpreadScale, CoinSpreadTime).SetRecyclable().SetEase(Ease.OutExpo);
+            Tween.Move(coin, burst, CoinSpreadTime).SetRecyclable().SetEase(Ease.OutExpo).OnComplete(() =>
             {
-                Tween.RotateLocal(coin, new Vector3(0, 0, -0.3f), CoinSpreadTime);
-                Tween.Move(coin, coinsFlyTarget.position, CoinFlightTime).SetEase(Ease.InSine)
+                Tween.RotateLocal(coin, new Vector3(0, 0, -0.3f), CoinSpreadTime).SetRecyclable();
+                Tween.Move(coin, coinsFlyTarget.position, CoinFlightTime).SetRecyclable().SetEase(Ease.InSine)
                     .SetDelay(CoinFlightStagger * index)
                     .OnComplete(() =>
                     {
@@ -203,7 +203,7 @@ public sealed partial class UIController
         {
             Tween.Cancel(t.gameObject);
             t.transform.localScale = Vector3.One;
-            Tween.Scale(t.transform, scale, time).SetEase(ease).SetLoops(2, LoopType.PingPong);
+            Tween.Scale(t.transform, scale, time).SetRecyclable().SetEase(ease).SetLoops(2, LoopType.PingPong);
         }
     }
 }
