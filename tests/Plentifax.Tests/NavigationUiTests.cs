@@ -153,6 +153,21 @@ public class NavigationUiTests
     }
 
     [Fact]
+    public void A_click_beside_the_settings_card_closes_it_and_one_on_the_card_does_not()
+    {
+        using var g = new NavigationGame();
+        g.host.Click("SettingsButton");
+        g.host.RunFor(0.35);
+        var size = g.host.engine.input.screenSize;
+        g.host.Click(new Vector2(size.X * 0.5f, size.Y * 0.5f)); // the card itself
+        g.host.RunFor(0.35);
+        Assert.True(g.Ui.settingsGroup.gameObject.ActiveSelf);
+        g.host.Click(new Vector2(size.X * 0.03f, size.Y * 0.5f));
+        g.host.RunFor(0.35);
+        Assert.False(g.Ui.settingsGroup.gameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_vibration_switch_vibrates_when_turned_on_and_the_window_shrinks_away_on_close()
     {
         using var g = new NavigationGame();

@@ -15,6 +15,8 @@ public static partial class Icons
     static readonly Lazy<Sprite> gear = new(() => Mark("Gear", GearShape));
     static readonly Lazy<Sprite> speaker = new(() => Mark("Speaker", SpeakerShape));
     static readonly Lazy<Sprite> vibration = new(() => Mark("Vibration", VibrationShape));
+    static readonly Lazy<Sprite> muted = new(() => Mark("Muted", MutedShape));
+    static readonly Lazy<Sprite> calm = new(() => Mark("Calm", CalmShape));
     static readonly Lazy<Sprite> close = new(() => Mark("Close", CloseShape));
     static readonly Lazy<Sprite> playMark = new(() => Mark("Play", PlayShape));
     static readonly Lazy<Sprite> bolt = new(() => Mark("Bolt", BoltShape));
@@ -35,6 +37,10 @@ public static partial class Icons
     public static Sprite Gear => gear.Value;
     public static Sprite Speaker => speaker.Value;
     public static Sprite Vibration => vibration.Value;
+    /// <summary>A speaker with a cross where its sound would be: silence.</summary>
+    public static Sprite Muted => muted.Value;
+    /// <summary>A low, gentle wave: calmer motion.</summary>
+    public static Sprite Calm => calm.Value;
     public static Sprite Close => close.Value;
     /// <summary>A play triangle with rounded corners, for buttons that run an advertisement.</summary>
     public static Sprite PlayMark => playMark.Value;
@@ -125,6 +131,28 @@ public static partial class Icons
         wave = MathF.Max(wave, MathF.Abs(MathF.Atan2(q.Y, q.X)) * r - r * 0.75f);
         wave = MathF.Max(wave, 76 - p.X);
         return MathF.Min(speaker, wave);
+    }
+
+    static float MutedShape(Vector2 p)
+    {
+        float body = Sdf.Box(p, new Vector2(30, 64), new Vector2(14, 18));
+        float cone = Sdf.Triangle(p, new(30, 64), new(66, 104), new(66, 24));
+        float cross = MathF.Min(Sdf.Segment(p, new(82, 48), new(114, 80)), Sdf.Segment(p, new(82, 80), new(114, 48))) - 6f;
+        return MathF.Min(MathF.Min(body, cone), cross);
+    }
+
+    static float CalmShape(Vector2 p)
+    {
+        // A sine stroke of small height across the box, with round ends.
+        const float from = 18f, to = 110f, height = 12f, thickness = 7f;
+        float x = Math.Clamp(p.X, from, to);
+        float k = MathF.PI * 2f / (to - from);
+        float y = 64f + height * MathF.Sin((x - from) * k);
+        float slope = height * k * MathF.Cos((x - from) * k);
+        float across = MathF.Abs(p.Y - y) / MathF.Sqrt(1f + slope * slope);
+        float beyond = MathF.Max(from - p.X, p.X - to);
+        float d = beyond > 0 ? new Vector2(beyond, p.Y - y).Length() : across;
+        return d - thickness;
     }
 
     static float VibrationShape(Vector2 p)

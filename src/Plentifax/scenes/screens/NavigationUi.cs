@@ -160,6 +160,10 @@ public static partial class NavigationUi
         var (group, card) = Window("SettingsWindow", root, new Vector2(860, 920), new Vector2(0, 40));
         ui.settingsGroup = group;
         ui.settingsPopup = card.gameObject.AddComponent<CanvasGroup>();
+        // As on the desktop, a click beside the card closes it too; the dimmed screen does not shade under the pointer.
+        var outside = group.transform.Find("Backdrop")!.gameObject.AddComponent<Button>();
+        outside.colors = ColorBlock.noTint;
+        outside.onClick.AddListener(ui.OnSettingsCloseClicked);
         Place(Label("Title", card, "SETTINGS", 72, Palette.Ink), new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 100));
         CloseButton(card, ui.OnSettingsCloseClicked);
 
@@ -169,10 +173,10 @@ public static partial class NavigationUi
         var (vibrationOn, vibrationOff) = SwitchRow("Vibration", card, new Vector2(0, -420), Icons.Vibration, "Vibration", ui.OnToggleVibrationClicked);
         ui.vibrationOnGroup = vibrationOn;
         ui.vibrationOffGroup = vibrationOff;
-        var (muteOn, muteOff) = SwitchRow("MuteInBackground", card, new Vector2(0, -590), Icons.Speaker, "Mute when\nin background", ui.OnToggleMuteInBackgroundClicked);
+        var (muteOn, muteOff) = SwitchRow("MuteInBackground", card, new Vector2(0, -590), Icons.Muted, "Mute when\nin background", ui.OnToggleMuteInBackgroundClicked);
         ui.muteInBackgroundOnGroup = muteOn;
         ui.muteInBackgroundOffGroup = muteOff;
-        var (stillOn, stillOff) = SwitchRow("ReducedMotion", card, new Vector2(0, -760), Icons.Vibration, "Reduced motion", ui.OnToggleReducedMotionClicked);
+        var (stillOn, stillOff) = SwitchRow("ReducedMotion", card, new Vector2(0, -760), Icons.Calm, "Reduced motion", ui.OnToggleReducedMotionClicked);
         ui.reducedMotionOnGroup = stillOn;
         ui.reducedMotionOffGroup = stillOff;
     }
