@@ -184,6 +184,40 @@ public class PurchaseTests
         }
     }
 
+    [Fact]
+    public void The_last_machine_says_it_is_coming_later_and_an_attempt_at_its_price_is_still_reported()
+    {
+        using var g = new NavigationGame(unlocked: [0, 1, 2, 3]);
+        SetCoins(Prices.GetMachineUnlockPrice(Product6));
+        StopAt(g, Product6);
+        Assert.True(Shown(g, "BuyMachineButton/NotUnlockable"));
+        Assert.False(Shown(g, "BuyMachineButton/Unlock"));
+        Assert.Equal("Coming soon", Text(g, "BuyMachineButton/NotUnlockable/NotUnlockableTxt"));
+
+        int events = g.Events().Count;
+        g.Ui.OnBuyMachineClicked();
+        g.host.RunFor(0.3);
+        Assert.False(g.Machine(Product6).isUnlocked);
+        Assert.Equal(["TriedToUnlockLastMachine"], g.Events().Skip(events));
+    }
+
+    [Fact]
+    public void A_window_unlock_the_coins_do_not_cover_is_greyed_until_they_do()
+    {
+        using var g = new NavigationGame(coins: 10);
+        int price = Prices.GetMachineUnlockPrice(Hanger);
+        OpenWindow(g);
+        string shading = Row(Hanger) + "Locked/Unlock/UnlockWithCoins/NotEnoughCoinsBg";
+        Assert.True(Shown(g, shading));
+
+        InventoryManager.instance.IncreaseCoins(price - 10);
+        g.host.RunFrames(2);
+        Assert.False(Shown(g, shading));
+        g.host.Click(Row(Hanger) + "Locked/Unlock/UnlockWithCoins");
+        g.Settle();
+        Assert.True(g.Machine(Hanger).isUnlocked);
+    }
+
     // ---- Raising a level ---------------------------------------------------------------------
 
     [Theory]

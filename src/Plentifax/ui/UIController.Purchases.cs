@@ -17,7 +17,7 @@ namespace Plentifax;
 /// "Unlock/UnlockWithCoins/NotEnoughCoinsBg", "Unlock/UnlockFree/PriceTxt", "NotUnlockable/NotUnlockableTxt".
 /// A row of the window: "MachineNameTxt", "SpeedInfo/SpeedCurrentAmountTxt", "SpeedInfo/SpeedDifferenceTxt",
 /// "StorageInfo/StorageCurrentAmountTxt", "StorageInfo/StorageDifferenceTxt", "SellPriceInfo/StorageCurrentAmountTxt",
-/// "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt", "Locked/Unlock/UnlockFree/PriceTxt",
+/// "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt", "Locked/Unlock/UnlockWithCoins/NotEnoughCoinsBg", "Locked/Unlock/UnlockFree/PriceTxt",
 /// "Locked/NotUnlockable/NotUnlockableTxt", and under "Unlocked/SpeedUpgrade" and "Unlocked/StorageUpgrade"
 /// the buttons "UpgradeWithCoins" (with "LevelTxt" and "UpgradePrice/PriceTxt"), "UpgradeFree" (with
 /// "LevelTxt") and the badge "MaxLevel" shown at the top level.
@@ -25,6 +25,8 @@ namespace Plentifax;
 public sealed partial class UIController
 {
     public const string notUnlockableText = "Unlock {0} machine first!";
+    /// <summary>Shown for the last machine, which is not for sale yet, instead of asking for the one before it.</summary>
+    public const string comingSoonText = "Coming soon";
     public const string adCountText = "{0}/{1}";
     public const string levelText = "Level {0}";
     /// <summary>Shown where the next level would be once a track has reached the top.</summary>
@@ -111,7 +113,7 @@ public sealed partial class UIController
         {
             Show(panel, "Unlock", false);
             Show(panel, "NotUnlockable", true);
-            Write(panel, "NotUnlockable/NotUnlockableTxt", string.Format(CultureInfo.CurrentCulture, notUnlockableFormat, previous.productName));
+            Write(panel, "NotUnlockable/NotUnlockableTxt", NotUnlockableMessage(machine, previous));
         }
         RefreshUiElement(panel.Find("Unlock/UnlockWithCoins/UnlockPrice")!.gameObject);
     }
@@ -189,16 +191,25 @@ public sealed partial class UIController
         {
             Show(row, "Locked/Unlock", false);
             Show(row, "Locked/NotUnlockable", true);
-            Write(row, "Locked/NotUnlockable/NotUnlockableTxt", string.Format(CultureInfo.CurrentCulture, notUnlockableFormat, machines[i - 1].productName));
+            Write(row, "Locked/NotUnlockable/NotUnlockableTxt", NotUnlockableMessage(m, machines[i - 1]));
         }
         else
         {
             Show(row, "Locked/Unlock", true);
             Show(row, "Locked/NotUnlockable", false);
-            Write(row, "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt", Digits(Prices.GetMachineUnlockPrice(i)));
+            int price = Prices.GetMachineUnlockPrice(i);
+            Write(row, "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt", Digits(price));
+            // A coin unlock the coins do not cover looks as disabled as the buy panel's.
+            Show(row, "Locked/Unlock/UnlockWithCoins/NotEnoughCoinsBg", coins < price);
             Write(row, "Locked/Unlock/UnlockFree/PriceTxt", string.Format(CultureInfo.CurrentCulture, adCountFormat, m.watchedAdToUnlock, Prices.GetRewardedAdPrice(m.product)));
         }
     }
+
+    /// <summary>Why a locked machine cannot be bought yet: the one before it first, or, for the last machine, not yet at all.</summary>
+    static string NotUnlockableMessage(MachineController machine, MachineController previous) =>
+        machine.product == ProductType.Product6
+            ? comingSoonText
+            : string.Format(CultureInfo.CurrentCulture, notUnlockableFormat, previous.productName);
 
     /// <summary>
     /// The next level for coins, or for an advertisement while the coins fall short of it. A track at

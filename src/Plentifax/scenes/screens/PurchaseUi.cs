@@ -252,6 +252,8 @@ public static class PurchaseUi
         Place(lockedTxt, leftMiddle, new Vector2(116, 0), new Vector2(170, 70), pivot: leftMiddle);
         var coins = Box("UnlockWithCoins", unlock, new Vector2(1, 0.5f), new Vector2(-252, 0), new Vector2(300, 118), pivot: new Vector2(1, 0.5f));
         Pill(coins, Palette.Go);
+        var shortBg = Stretch("NotEnoughCoinsBg", coins);
+        Picture(shortBg.gameObject, Palette.ShortGrey, radius: 59).raycastTarget = false;
         PriceTag("UnlockPrice", coins, new Vector2(270, 100), 52);
         AddButton(coins.gameObject, () => ui.OnBuyMachineOnUpgradeScreenClicked(index));
         var free = Box("UnlockFree", unlock, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(214, 118), pivot: new Vector2(1, 0.5f));
