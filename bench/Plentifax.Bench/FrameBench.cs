@@ -31,6 +31,9 @@ static class FrameBench
         public bool msaa = true;
     }
 
+    // What the window got of the multisampling it asked for, once it is open.
+    static int? samplesPerPixel;
+
     public static int Run(string[] args)
     {
         var o = Parse(args);
@@ -50,6 +53,7 @@ static class FrameBench
             return 1;
         }
         Raylib.SetTargetFPS(0); // as fast as it goes: the frame's own cost, not the display's pace
+        samplesPerPixel = Multisampling.SamplesPerPixel();
 
         var dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-bench-" + Guid.NewGuid().ToString("N"));
         var fonts = FontLibrary.FromSystem();
@@ -269,8 +273,14 @@ static class FrameBench
         }
         var inv = CultureInfo.InvariantCulture;
         double gm = Percentile(gameTimes, 0.5), um = Percentile(unculledTimes, 0.5), rm = Percentile(rawTimes, 0.5);
-        Console.WriteLine(string.Format(inv, "Frame benchmark, {0}x{1}, {2} view, multisampling {3}{4}", o.width, o.height, o.view,
-            o.msaa ? "on" : "off", standIns ? " (stand-in hall: the factory has no models of its own)" : ""));
+        string granted = samplesPerPixel switch
+        {
+            null => "",
+            1 when o.msaa => " (asked for, but the display gave 1 sample a pixel: no smoothing)",
+            int n => string.Format(inv, " ({0} sample{1} a pixel)", n, n == 1 ? "" : "s"),
+        };
+        Console.WriteLine(string.Format(inv, "Frame benchmark, {0}x{1}, {2} view, multisampling {3}{4}{5}", o.width, o.height, o.view,
+            o.msaa ? "on" : "off", granted, standIns ? " (stand-in hall: the factory has no models of its own)" : ""));
         Console.WriteLine(string.Format(inv, "  picture: {0} meshes, {1} floor shadows, {2} interface images and texts (raw: {3} images, {4} texts)",
             raw.MeshCount, raw.ShadowCount, game.LastCount, rawScreen.images, rawScreen.texts));
         Console.WriteLine(string.Format(inv, "  {0} rounds of {1} frames each side", o.rounds, o.framesPerBlock));
