@@ -230,6 +230,8 @@ public class WorkerWindowTests
         {
             Assert.True(g.Ui.workerGroup.interactable);
             Assert.Equal(1f, g.Ui.workerPopup.transform.localScale.X, 3);
+            // The worker window's title gives way to the applicants' own while that window is up.
+            Assert.Equal(!rest.applications, Open(g.Ui.workerHeading));
         }
         Assert.Equal(rest.applications, Open(g.Ui.applicationsGroup));
         Assert.Equal(rest.cards, CardsInView(g).Count);

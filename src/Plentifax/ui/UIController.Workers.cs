@@ -27,6 +27,8 @@ public sealed partial class UIController
     public CanvasGroup workerGroup = null!;
     /// <summary>The worker window's panel, scaled in and out.</summary>
     public CanvasGroup workerPopup = null!;
+    /// <summary>The worker window's title and hint, hidden while the applications window is over it.</summary>
+    public CanvasGroup workerHeading = null!;
     /// <summary>The worker window's list: child i is the row of machine i.</summary>
     public GameObject workerMachinesParent = null!;
     public CanvasGroup applicationsGroup = null!;
@@ -198,12 +200,14 @@ public sealed partial class UIController
     {
         Tween.Cancel(applicationsGroup.gameObject);
         applicationsGroup.FadeIn();
+        workerHeading.FadeOut(workerPopTime / 2f);
     }
 
     public void HideApplicationsWindow()
     {
         Tween.Cancel(applicationsGroup.gameObject);
         applicationsGroup.FadeOut();
+        workerHeading.FadeIn(workerPopTime / 2f);
         if (lastSpawnedCv != null && !lastSpawnedCv.gameObject.IsDestroyed && lastSpawnedCv.GetComponent<CanvasGroup>() is { } card)
             card.FadeOut();
     }

@@ -80,8 +80,12 @@ public static class WorkerUi
         Card(card.gameObject, Palette.CardWhite, 56);
         ui.workerPopup = card.gameObject.AddComponent<CanvasGroup>();
 
-        Place(Label("Title", card, "WORKERS", 76, Palette.Ink), top, new Vector2(0, -100), new Vector2(700, 100));
-        var hint = Label("Subtitle", card, "A worker runs a machine faster for a small wage every minute", 36, Palette.SoftInk);
+        // The heading steps aside while the applications window is up, whose own title takes its place.
+        var heading = Stretch("Heading", card);
+        ui.workerHeading = heading.gameObject.AddComponent<CanvasGroup>();
+        ui.workerHeading.blocksRaycasts = false;
+        Place(Label("Title", heading, "WORKERS", 76, Palette.Ink), top, new Vector2(0, -100), new Vector2(700, 100));
+        var hint = Label("Subtitle", heading, "A worker runs a machine faster for a small wage every minute", 36, Palette.SoftInk);
         Place(hint, top, new Vector2(0, -178), new Vector2(860, 60));
         hint.autoSize = true;
         hint.autoSizeMin = 24;
