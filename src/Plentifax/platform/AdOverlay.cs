@@ -88,11 +88,13 @@ public sealed class AdOverlay : Component
         {
             reviewsSeen = kit.reviewRequests;
             Open(review, reviewCard);
+            LetGoOfPointer();
         }
         if (kit.debuggerRequests > debugSeen)
         {
             debugSeen = kit.debuggerRequests;
             Open(debugPanel, debugCard);
+            LetGoOfPointer();
         }
         if (debugPanel.gameObject.ActiveSelf) FillDebug();
     }
@@ -105,6 +107,9 @@ public sealed class AdOverlay : Component
     }
 
     void HideAdvert() => Close(advert);
+
+    // A lever or a drag of the view held as a card comes up lets go cleanly, as under an advertisement.
+    void LetGoOfPointer() => engine?.input.CancelPointer();
 
     static void Open(CanvasGroup group, RectTransform? card)
     {

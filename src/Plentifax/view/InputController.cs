@@ -37,6 +37,14 @@ public sealed class InputController : Component
     // end as a swipe in the workshop: the button's click switches views before this reads the
     // release, and the slide of that press would otherwise move the camera on arrival.
     bool touchBeganWithInputs;
+    // A touch that began while the ad kit's overlay was up belongs to the overlay to its end.
+    bool touchBeganCovered;
+
+    /// <summary>
+    /// An advertisement, the review request or the ad kit's debug panel lies over the whole game:
+    /// while one is up no touch drags or swipes the workshop view.
+    /// </summary>
+    public static bool Covered => AdOverlay.instance is { IsShowingAnything: true };
 
     // Ready at creation, so a touch handed over before the first frame is measured too; the start
     // takes the screen width again, once the scene has set its values.
@@ -62,17 +70,19 @@ public sealed class InputController : Component
     /// <summary>One frame of the first touch.</summary>
     public void HandleTouch(in Touch touch)
     {
-        DragInputReceived(touch.deltaPosition);
+        bool covered = Covered;
+        if (touch.phase == TouchPhase.Began) touchBeganCovered = covered;
+        if (!covered && !touchBeganCovered) DragInputReceived(touch.deltaPosition);
         if (touch.phase == TouchPhase.Began)
         {
             OnTapDown?.Invoke();
             firstClickPosition = touch.position;
-            touchBeganWithInputs = allowInputs;
+            touchBeganWithInputs = allowInputs && !covered;
         }
         else if (touch.phase == TouchPhase.Ended)
         {
             float swipeLength = (touch.position.X - firstClickPosition.X) / sensitivity;
-            if (MathF.Abs(swipeLength) > minSwipeLength && touchBeganWithInputs) HorizontalSwipeReceived(swipeLength);
+            if (MathF.Abs(swipeLength) > minSwipeLength && touchBeganWithInputs && !covered) HorizontalSwipeReceived(swipeLength);
             OnTapUp?.Invoke();
         }
         else if (touch.phase == TouchPhase.Canceled) OnTapCancelled?.Invoke();
