@@ -99,8 +99,8 @@ public sealed class CustomerController : Component
 
     IEnumerator _GoToLocationAndWait(Transform location, float time)
     {
-        Tween.Move(transform, location.position, time);
-        Tween.Rotate(transform, location.eulerAngles, time);
+        Tween.Move(transform, location.position, time).SetRecyclable();
+        Tween.Rotate(transform, location.eulerAngles, time).SetRecyclable();
         animator.SetTrigger(WalkTrigger);
         yield return new WaitForSeconds(WalkPoseTime);
         animator.SetTrigger(IdleTrigger);

@@ -23,6 +23,6 @@ public sealed class EmissionAnim : Component
         material = new Material(renderer.material);
         renderer.material = material;
         material.EnableKeyword(EmissionKeyword);
-        Tween.Color(material, EmissionColor, to, animTime, gameObject).SetEase(Ease.InSine).SetLoops(-1, LoopType.PingPong);
+        Tween.Color(material, EmissionColor, to, animTime, gameObject).SetRecyclable().SetEase(Ease.InSine).SetLoops(-1, LoopType.PingPong);
     }
 }

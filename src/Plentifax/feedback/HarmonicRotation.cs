@@ -13,5 +13,5 @@ public sealed class HarmonicRotation : Component
     public float duration = 1f;
 
     protected override void Start() =>
-        Tween.RotateLocal(transform, to, duration).SetEase(curve).SetLoops(-1, LoopType.PingPong);
+        Tween.RotateLocal(transform, to, duration).SetRecyclable().SetEase(curve).SetLoops(-1, LoopType.PingPong);
 }

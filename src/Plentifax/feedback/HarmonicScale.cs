@@ -17,5 +17,5 @@ public sealed class HarmonicScale : Component
     public float delay;
 
     protected override void Start() =>
-        Tween.Scale(transform, to, duration).SetEase(curve).SetLoops(-1, LoopType.PingPong).SetDelay(delay).SetUnscaled();
+        Tween.Scale(transform, to, duration).SetRecyclable().SetEase(curve).SetLoops(-1, LoopType.PingPong).SetDelay(delay).SetUnscaled();
 }

@@ -122,7 +122,7 @@ public sealed class AdOverlay : Component
         {
             Tween.Cancel(card.gameObject);
             card.localScale = new Vector3(0.85f);
-            Tween.Scale(card, 1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled();
+            Tween.Scale(card, 1f, 0.3f).SetRecyclable().SetEase(Ease.OutBack).SetUnscaled();
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class ButtonShineController : Component
     protected override void Start()
     {
         rect = rectTransform;
-        Tween.AnchoredPosition(rect, new Vector2(to.X, to.Y), animTime)
+        Tween.AnchoredPosition(rect, new Vector2(to.X, to.Y), animTime).SetRecyclable()
             .SetEase(Ease.OutSine)
             .SetLoops(-1, LoopType.Restart);
     }

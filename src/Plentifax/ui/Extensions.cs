@@ -13,7 +13,7 @@ public static class Extensions
         Tween.Cancel(cg.gameObject);
         cg.gameObject.SetActive(true);
         // Unscaled, so a window still opens while the game's time scale is changed.
-        Tween.Alpha(cg, 1f, duration).SetUnscaled().OnComplete(() =>
+        Tween.Alpha(cg, 1f, duration).SetRecyclable().SetUnscaled().OnComplete(() =>
         {
             onComplete?.Invoke();
             cg.interactable = true;
@@ -25,7 +25,7 @@ public static class Extensions
     {
         Tween.Cancel(cg.gameObject);
         cg.interactable = false;
-        Tween.Alpha(cg, 0f, duration).SetUnscaled().OnComplete(() =>
+        Tween.Alpha(cg, 0f, duration).SetRecyclable().SetUnscaled().OnComplete(() =>
         {
             cg.gameObject.SetActive(false);
             onComplete?.Invoke();

@@ -46,14 +46,14 @@ public sealed class FakeCoinCounter : Component
         transform.localScale = new Vector3(minScale);
         group.alpha = 0f;
         rt.anchoredPosition = new Vector2(initPos.X, initPos.Y);
-        Tween.Scale(transform, maxScale, duration).SetEase(Ease.OutBack);
-        Tween.Alpha(group, 1f, duration);
+        Tween.Scale(transform, maxScale, duration).SetRecyclable().SetEase(Ease.OutBack);
+        Tween.Alpha(group, 1f, duration).SetRecyclable();
         yield return new WaitForSeconds(0.3f);
 
-        Tween.Scale(transform, maxScale * 1.5f, duration).SetEase(Ease.OutSine).SetLoops(2, LoopType.PingPong);
+        Tween.Scale(transform, maxScale * 1.5f, duration).SetRecyclable().SetEase(Ease.OutSine).SetLoops(2, LoopType.PingPong);
         var from = rt.anchoredPosition;
-        Tween.Value(gameObject, from.X, TargetX, 2f * duration, x => rt.anchoredPosition = rt.anchoredPosition with { X = x });
-        Tween.Value(gameObject, from.Y, TargetY, 2f * duration, y => rt.anchoredPosition = rt.anchoredPosition with { Y = y })
+        Tween.Value(gameObject, from.X, TargetX, 2f * duration, x => rt.anchoredPosition = rt.anchoredPosition with { X = x }).SetRecyclable();
+        Tween.Value(gameObject, from.Y, TargetY, 2f * duration, y => rt.anchoredPosition = rt.anchoredPosition with { Y = y }).SetRecyclable()
             .OnComplete(() =>
             {
                 amount += coinIncreaseAmount;
@@ -61,9 +61,9 @@ public sealed class FakeCoinCounter : Component
             });
         yield return new WaitForSeconds(waitTime * 0.5f);
 
-        Tween.Alpha(group, 0f, duration);
+        Tween.Alpha(group, 0f, duration).SetRecyclable();
         yield return new WaitForSeconds(waitTime * 0.5f);
 
-        Tween.Scale(transform, minScale, duration);
+        Tween.Scale(transform, minScale, duration).SetRecyclable();
     }
 }

@@ -18,12 +18,12 @@ public sealed class KavroButton : Component, IPointerDownHandler, IPointerUpHand
     public void OnFingerDown()
     {
         Tween.Cancel(gameObject);
-        Tween.Scale(transform, initScale * onPressScale, scaleAnimTime);
+        Tween.Scale(transform, initScale * onPressScale, scaleAnimTime).SetRecyclable();
     }
 
     public void OnFingerUp()
     {
         Tween.Cancel(gameObject);
-        Tween.Scale(transform, initScale, scaleAnimTime);
+        Tween.Scale(transform, initScale, scaleAnimTime).SetRecyclable();
     }
 }

@@ -54,16 +54,16 @@ public sealed class ProductIncrementor : Component
         txt.color = amount > 0 ? positiveColor : negativeColor;
 
         rectTransform.anchoredPosition = new Vector2(initPos.X, initPos.Y);
-        Tween.AnchoredPosition(rectTransform, new Vector2(toAnchoredPos.X, toAnchoredPos.Y), animTime).SetEase(Ease.OutSine);
+        Tween.AnchoredPosition(rectTransform, new Vector2(toAnchoredPos.X, toAnchoredPos.Y), animTime).SetRecyclable().SetEase(Ease.OutSine);
 
-        Tween.Alpha(group, 1f, FadeTime);
-        Tween.Alpha(group, 0f, FadeTime).SetDelay(ShowTime);
+        Tween.Alpha(group, 1f, FadeTime).SetRecyclable();
+        Tween.Alpha(group, 0f, FadeTime).SetRecyclable().SetDelay(ShowTime);
 
         if (scaleUpTxt != null)
         {
             Tween.Cancel(scaleUpTxt.gameObject);
             scaleUpTxt.transform.localScale = Vector3.One;
-            Tween.Scale(scaleUpTxt.transform, 1.2f, 0.5f).SetEase(Ease.OutExpo).SetLoops(2, LoopType.PingPong);
+            Tween.Scale(scaleUpTxt.transform, 1.2f, 0.5f).SetRecyclable().SetEase(Ease.OutExpo).SetLoops(2, LoopType.PingPong);
         }
     }
 }

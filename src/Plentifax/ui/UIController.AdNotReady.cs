@@ -26,8 +26,8 @@ public sealed partial class UIController
         adNotReadyGroup.alpha = 0f;
         adNotReadyGroup.FadeIn();
         notice.localPosition = adNotReadyInitPos;
-        Tween.MoveLocal(notice, adNotReadyInitPos + new Vector3(0f, adNotReadyUpAmount, 0f), adNotReadyRiseTime).SetEase(Ease.OutSine);
+        Tween.MoveLocal(notice, adNotReadyInitPos + new Vector3(0f, adNotReadyUpAmount, 0f), adNotReadyRiseTime).SetRecyclable().SetEase(Ease.OutSine);
         // It stays active at alpha 0, ready for the next call.
-        Tween.Alpha(adNotReadyGroup, 0f, adNotReadyFadeTime).SetDelay(adNotReadyStayTime);
+        Tween.Alpha(adNotReadyGroup, 0f, adNotReadyFadeTime).SetRecyclable().SetDelay(adNotReadyStayTime);
     }
 }

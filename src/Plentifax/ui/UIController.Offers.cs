@@ -92,7 +92,7 @@ public sealed partial class UIController
         sideOfferItems = (RectTransform)Child(sideOfferGroup.transform, "OfferItems");
 
         // The glint breathes for ever; it shows only while selling is possible.
-        Tween.Alpha(sellButtonShine, 0.5f, 0.5f).SetLoops(-1, LoopType.PingPong);
+        Tween.Alpha(sellButtonShine, 0.5f, 0.5f).SetRecyclable().SetLoops(-1, LoopType.PingPong);
         sellButtonShine.gameObject.SetActive(false);
 
         var cardRect = (RectTransform)card;
@@ -235,8 +235,8 @@ public sealed partial class UIController
         var card = offerGroup.transform;
         Tween.Cancel(card.gameObject);
         card.SetPositionAndRotation(offerPopupInitLocation.position, offerPopupInitLocation.rotation);
-        Tween.Move(card, offerPopupShowLocation.position, offerShowAnimTime).SetEase(Ease.OutBack);
-        Tween.Rotate(card, offerPopupShowLocation.eulerAngles, offerShowAnimTime).SetEase(Ease.OutBack);
+        Tween.Move(card, offerPopupShowLocation.position, offerShowAnimTime).SetRecyclable().SetEase(Ease.OutBack);
+        Tween.Rotate(card, offerPopupShowLocation.eulerAngles, offerShowAnimTime).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     /// <summary>Flies the card out; a stamped tick leaves with it and goes once the card has turned away.</summary>
@@ -245,8 +245,8 @@ public sealed partial class UIController
         calls.Record("HideOffer()");
         var card = offerGroup.transform;
         Tween.Cancel(card.gameObject);
-        Tween.Move(card, offerPopupHideLocation.position, offerShowAnimTime).SetEase(Ease.InBack);
-        Tween.Rotate(card, offerPopupHideLocation.eulerAngles, offerShowAnimTime).SetEase(Ease.InBack)
+        Tween.Move(card, offerPopupHideLocation.position, offerShowAnimTime).SetRecyclable().SetEase(Ease.InBack);
+        Tween.Rotate(card, offerPopupHideLocation.eulerAngles, offerShowAnimTime).SetRecyclable().SetEase(Ease.InBack)
             .OnComplete(() => offerApprovedTick.gameObject.SetActive(false));
     }
 
@@ -257,8 +257,8 @@ public sealed partial class UIController
         offerApprovedTick.color = Color.white with { a = 0f };
         offerApprovedTick.gameObject.SetActive(true);
         offerApprovedTick.transform.localScale = new Vector3(3f);
-        Tween.Alpha(offerApprovedTick, 1f, TickStampTime);
-        Tween.Scale(offerApprovedTick.transform, 1f, TickStampTime).SetEase(Ease.InSine);
+        Tween.Alpha(offerApprovedTick, 1f, TickStampTime).SetRecyclable();
+        Tween.Scale(offerApprovedTick.transform, 1f, TickStampTime).SetRecyclable().SetEase(Ease.InSine);
     }
 
     public void ShowSideOffer()
@@ -278,21 +278,21 @@ public sealed partial class UIController
     {
         var side = sideOfferGroup.transform;
         Tween.Cancel(side.gameObject);
-        Tween.Move(side, to.position, SideOfferMoveTime).SetEase(Ease.OutSine);
-        Tween.Rotate(side, to.eulerAngles, SideOfferMoveTime).SetEase(Ease.OutSine);
+        Tween.Move(side, to.position, SideOfferMoveTime).SetRecyclable().SetEase(Ease.OutSine);
+        Tween.Rotate(side, to.eulerAngles, SideOfferMoveTime).SetRecyclable().SetEase(Ease.OutSine);
     }
 
     /// <summary>Shrinks the ring onto the side card.</summary>
     public void HighlightSideOffer()
     {
         sideOfferHighlight.gameObject.SetActive(true);
-        Tween.Scale(sideOfferHighlight.transform, 1f, HighlightTime).SetEase(Ease.InSine);
+        Tween.Scale(sideOfferHighlight.transform, 1f, HighlightTime).SetRecyclable().SetEase(Ease.InSine);
     }
 
     /// <summary>Blows the ring up and away; the next highlight shrinks it in from there.</summary>
     public void UnhighlightSideOffer()
     {
-        Tween.Scale(sideOfferHighlight.transform, HighlightAwayScale, HighlightTime).SetEase(Ease.InSine)
+        Tween.Scale(sideOfferHighlight.transform, HighlightAwayScale, HighlightTime).SetRecyclable().SetEase(Ease.InSine)
             .OnComplete(() => sideOfferHighlight.gameObject.SetActive(false));
     }
 

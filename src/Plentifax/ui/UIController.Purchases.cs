@@ -125,7 +125,7 @@ public sealed partial class UIController
         isBuyMachineButtonFadingOut = false;
         buyMachineGroup.FadeIn();
         buyMachineButton.localScale = System.Numerics.Vector3.Zero;
-        Tween.Scale(buyMachineButton, 1f, buyPanelShowTime).SetEase(Ease.OutBack);
+        Tween.Scale(buyMachineButton, 1f, buyPanelShowTime).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     /// <summary>Shrinks the panel out; further hides while it shrinks are ignored.</summary>
@@ -135,7 +135,7 @@ public sealed partial class UIController
         if (isBuyMachineButtonFadingOut) return;
         buyMachineGroup.FadeOut(buyPanelHideTime);
         isBuyMachineButtonFadingOut = true;
-        Tween.Scale(buyMachineButton, buyPanelHiddenScale, buyPanelHideTime).SetEase(Ease.OutSine)
+        Tween.Scale(buyMachineButton, buyPanelHiddenScale, buyPanelHideTime).SetRecyclable().SetEase(Ease.OutSine)
             .OnComplete(() => isBuyMachineButtonFadingOut = false);
     }
 
@@ -241,7 +241,7 @@ public sealed partial class UIController
         Tween.Cancel(upgradePopup.gameObject);
         upgradeGroup.FadeIn();
         upgradePopup.localScale = new System.Numerics.Vector3(upgradePopupFromScale);
-        Tween.Scale(upgradePopup, 1f, upgradePopupTime).SetEase(Ease.OutBack);
+        Tween.Scale(upgradePopup, 1f, upgradePopupTime).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     /// <summary>Closes the window and gives the machine view its buttons and the machine its touches back.</summary>
@@ -253,7 +253,7 @@ public sealed partial class UIController
         ToggleUpdateButton(true);
         upgradeGroup.FadeOut();
         Tween.Cancel(upgradePopup.gameObject);
-        Tween.Scale(upgradePopup, 0f, upgradePopupTime).SetEase(Ease.InBack);
+        Tween.Scale(upgradePopup, 0f, upgradePopupTime).SetRecyclable().SetEase(Ease.InBack);
     }
 
     /// <summary>Refills the buy panel and the upgrade window while they show, once the coins differ from those they were filled with.</summary>
@@ -296,14 +296,14 @@ public sealed partial class UIController
         // A ring still leaving must not switch itself off after it was asked back.
         Tween.Cancel(ring);
         ring.SetActive(true);
-        Tween.Scale(ring.transform, 1f, highlightTime).SetEase(Ease.InSine);
+        Tween.Scale(ring.transform, 1f, highlightTime).SetRecyclable().SetEase(Ease.InSine);
     }
 
     public void UnhighlightUpgradeButton()
     {
         var ring = upgradeButtonHighlight.gameObject;
         Tween.Cancel(ring);
-        Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetEase(Ease.InSine)
+        Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetRecyclable().SetEase(Ease.InSine)
             .OnComplete(() => ring.SetActive(false));
     }
 

@@ -63,7 +63,7 @@ public sealed partial class UIController
         Tween.Cancel(settingsPopup.gameObject);
         settingsGroup.FadeIn();
         settingsPopup.transform.localScale = new Vector3(settingsPopFromScale);
-        Tween.Scale(settingsPopup.transform, 1f, settingsPopTime).SetEase(Ease.OutBack);
+        Tween.Scale(settingsPopup.transform, 1f, settingsPopTime).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     public void HideSettingsWindow()
@@ -71,6 +71,6 @@ public sealed partial class UIController
         Tween.Cancel(settingsGroup.gameObject);
         Tween.Cancel(settingsPopup.gameObject);
         settingsGroup.FadeOut();
-        Tween.Scale(settingsPopup.transform, settingsPopFromScale, settingsPopTime).SetEase(Ease.InBack);
+        Tween.Scale(settingsPopup.transform, settingsPopFromScale, settingsPopTime).SetRecyclable().SetEase(Ease.InBack);
     }
 }

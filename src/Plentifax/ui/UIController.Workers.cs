@@ -130,7 +130,7 @@ public sealed partial class UIController
         Tween.Cancel(workerPopup.gameObject);
         workerGroup.FadeIn();
         workerPopup.transform.localScale = new Vector3(workerPopFromScale);
-        Tween.Scale(workerPopup.transform, 1f, workerPopTime).SetEase(Ease.OutBack);
+        Tween.Scale(workerPopup.transform, 1f, workerPopTime).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     public void HideWorkerWindow()
@@ -138,7 +138,7 @@ public sealed partial class UIController
         Tween.Cancel(workerGroup.gameObject);
         Tween.Cancel(workerPopup.gameObject);
         workerGroup.FadeOut();
-        Tween.Scale(workerPopup.transform, workerPopFromScale, workerPopTime).SetEase(Ease.InBack);
+        Tween.Scale(workerPopup.transform, workerPopFromScale, workerPopTime).SetRecyclable().SetEase(Ease.InBack);
     }
 
     public void OnHireClicked(int index)
@@ -177,7 +177,7 @@ public sealed partial class UIController
         copy.gameObject.SetActive(true);
         copy.position = cvSpawnLocation.position;
         var show = cvShowLocation.anchoredPosition;
-        Tween.AnchoredPosition(copy, new Vector2(show.X, show.Y), cvMoveTime).SetEase(Ease.OutBack);
+        Tween.AnchoredPosition(copy, new Vector2(show.X, show.Y), cvMoveTime).SetRecyclable().SetEase(Ease.OutBack);
         lastSpawnedCv = copy;
         spawnedCvs.Add(copy);
         RefreshUiElement(copy.gameObject);
@@ -225,7 +225,7 @@ public sealed partial class UIController
             // A card still sliding in turns round where it is instead of fighting two moves at once.
             Tween.Cancel(lastSpawnedCv.gameObject);
             var hide = cvHideLocation.anchoredPosition;
-            Tween.AnchoredPosition(lastSpawnedCv, new Vector2(hide.X, hide.Y), cvMoveTime).SetEase(Ease.OutBack);
+            Tween.AnchoredPosition(lastSpawnedCv, new Vector2(hide.X, hide.Y), cvMoveTime).SetRecyclable().SetEase(Ease.OutBack);
         }
         if (Workforce.applicants.employees.Count == 0) noJobsGroup.FadeIn();
         else GetCvOfFirstApplicant();
@@ -247,7 +247,7 @@ public sealed partial class UIController
         var ring = workersButtonHighlight.gameObject;
         Tween.Cancel(ring);
         ring.SetActive(true);
-        Tween.Scale(ring.transform, 1f, highlightTime).SetEase(Ease.InSine);
+        Tween.Scale(ring.transform, 1f, highlightTime).SetRecyclable().SetEase(Ease.InSine);
     }
 
     public void UnhighlightWorkersButton()
@@ -255,7 +255,7 @@ public sealed partial class UIController
         if (workersButtonHighlight == null) return;
         var ring = workersButtonHighlight.gameObject;
         Tween.Cancel(ring);
-        Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetEase(Ease.InSine)
+        Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetRecyclable().SetEase(Ease.InSine)
             .OnComplete(() => ring.SetActive(false));
     }
 }

@@ -109,7 +109,7 @@ public sealed class EmployeeController : Component
         foreach (var m in materials) ChangeMatToTransparent(m);
         if (time == 0f) ActiveLook?.SetActive(false);
         Tween.Cancel(gameObject);
-        Tween.Value(gameObject, 1f, 0f, time, SetAlpha).OnComplete(() => ActiveLook?.SetActive(false));
+        Tween.Value(gameObject, 1f, 0f, time, SetAlpha).SetRecyclable().OnComplete(() => ActiveLook?.SetActive(false));
     }
 
     public void FadeIn(float time)
@@ -117,7 +117,7 @@ public sealed class EmployeeController : Component
         ActiveLook?.SetActive(true);
         TakeMaterials();
         Tween.Cancel(gameObject);
-        Tween.Value(gameObject, 0f, 1f, time, SetAlpha).OnComplete(() =>
+        Tween.Value(gameObject, 0f, 1f, time, SetAlpha).SetRecyclable().OnComplete(() =>
         {
             foreach (var m in materials) ChangeMatToOpaque(m);
         });
@@ -175,7 +175,7 @@ public sealed class EmployeeController : Component
         if (wageAmountPlace != null && wageAmountStartPlace != null && wageAmountEndPlace != null)
         {
             wageAmountPlace.localPosition = wageAmountStartPlace.localPosition;
-            Tween.MoveLocal(wageAmountPlace, wageAmountEndPlace.localPosition, 0.5f).SetEase(Ease.OutSine);
+            Tween.MoveLocal(wageAmountPlace, wageAmountEndPlace.localPosition, 0.5f).SetRecyclable().SetEase(Ease.OutSine);
         }
         wageGroup?.FadeIn(0.25f);
         yield return new WaitForSeconds(1f);

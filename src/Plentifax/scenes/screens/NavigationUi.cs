@@ -404,7 +404,7 @@ sealed class PopIn : Component
     {
         Tween.Cancel(gameObject);
         transform.localScale = rest * fromScale;
-        Tween.Scale(transform, rest, time).SetEase(Ease.OutBack);
+        Tween.Scale(transform, rest, time).SetRecyclable().SetEase(Ease.OutBack);
     }
 
     protected override void OnDisable()
