@@ -420,6 +420,59 @@ public class PurchaseTests
         Assert.False(g.Ui.upgradeButtonHighlight.gameObject.ActiveSelf);
     }
 
+    [Theory]
+    // what covers the close view when the coins arrive; whether the button and its ring then show
+    [InlineData("nothing", true)]
+    [InlineData("upgrade window", false)]
+    [InlineData("left for the workshop", false)]
+    public void Coins_arriving_in_a_close_view_bring_the_upgrade_button_and_its_tutorial_as_if_just_opened(string cover, bool shown)
+    {
+        using var g = new NavigationGame(unlocked: [0, 1], tutorialsPassed: false, firstTwoPassed: true, coins: 0);
+        g.Flow.OnMachineClicked(g.Machine(Hanger));
+        g.host.RunFor(0.6);
+        Assert.False(g.Ui.upgradeButon.ActiveSelf);
+        Assert.False(g.Tutorial.isUpgradeTutorialStarted);
+        if (cover == "upgrade window")
+        {
+            g.Flow.ShowUpgradeWindowForActiveMachine();
+            g.host.RunFor(0.4);
+        }
+        if (cover == "left for the workshop")
+        {
+            g.host.Click("WorkshopButtonInMachine");
+            g.host.RunFor(0.5);
+        }
+
+        InventoryManager.instance.IncreaseCoins(1000);
+        g.host.RunFor(0.6);
+
+        Assert.Equal(shown, g.Tutorial.isUpgradeTutorialStarted);
+        Assert.Equal(shown, g.Ui.upgradeButon.ActiveSelf);
+        Assert.Equal(shown, g.Ui.upgradeButtonHighlight.gameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.True(Shown(g, "UpgradeButton/Exclamation"));
+        g.host.RunFor(1.0);
+        g.host.Click("UpgradeButton");
+        g.host.RunFrames(2);
+        Assert.True(g.Tutorial.isUpgradeTutorialPassed);
+    }
+
+    [Fact]
+    public void Coins_spent_or_earned_in_a_close_view_keep_the_mark_on_the_upgrade_button_true()
+    {
+        using var g = new NavigationGame(coins: 0);
+        g.Flow.OnMachineClicked(g.Machine(PaperClip));
+        g.host.RunFor(0.3);
+        Assert.True(g.Ui.upgradeButon.ActiveSelf);
+        Assert.False(Shown(g, "UpgradeButton/Exclamation"));
+        InventoryManager.instance.IncreaseCoins(1000);
+        g.host.RunFrames(2);
+        Assert.True(Shown(g, "UpgradeButton/Exclamation"));
+        InventoryManager.instance.DecreaseCoins(1000);
+        g.host.RunFrames(2);
+        Assert.False(Shown(g, "UpgradeButton/Exclamation"));
+    }
+
     [Fact]
     public void A_player_who_leaves_the_upgrade_tutorial_unopened_still_finds_the_button_and_passes_it_later()
     {

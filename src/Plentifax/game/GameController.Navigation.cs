@@ -92,7 +92,13 @@ public sealed partial class GameController
         if (activeMachine != null && activeMachine != machine) activeMachine.FocusOff();
         activeMachine = machine;
         machine.FocusOn();
+        ShowUpgradeButtonOfCloseView(machine);
+    }
 
+    /// <summary>The upgrade button of the close view, and the upgrade tutorial once the coins cover a level of the machine.</summary>
+    void ShowUpgradeButtonOfCloseView(MachineController machine)
+    {
+        closeViewFilledCoins = InventoryManager.instance.GetCoinAmount();
         var tutorial = TutorialController.instance;
         if (!tutorial.isFirstTutorialPassed || !tutorial.isMachineBuyTutorialPassed)
         {

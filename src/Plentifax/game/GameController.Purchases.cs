@@ -72,6 +72,30 @@ public sealed partial class GameController
         if (activeMachine != null) activeMachine.ToggleClickObstacle(false);
     }
 
+    // The coins the close view's upgrade button was last shown for.
+    int closeViewFilledCoins = -1;
+
+    /// <summary>
+    /// Coins that change while a machine's close view shows (a sale, wages, the debug gift) show
+    /// its upgrade button, and start its tutorial, as if the view had just been opened. Not while
+    /// the upgrade window or a worker window covers the view, nor while the tutorial is about to
+    /// bring the button in itself.
+    /// </summary>
+    public void RefreshCloseViewForCoins()
+    {
+        var machine = activeMachine;
+        if (machine == null || Inventory == null) return;
+        int coins = Inventory.GetCoinAmount();
+        if (coins == closeViewFilledCoins) return;
+        var view = CameraController.MachineView(machine.product);
+        if (view == CameraState.None || CameraController.instance.currentState != view) return;
+        var panels = PurchasePanels;
+        if (panels.upgradeGroup.alpha > 0f || panels.workerGroup.alpha > 0f) return;
+        var tutorial = TutorialController.instance;
+        if (tutorial.isUpgradeTutorialStarted && !tutorial.isUpgradeTutorialPassed && !panels.upgradeButon.ActiveSelf) return;
+        ShowUpgradeButtonOfCloseView(machine);
+    }
+
     // ---- B: raising a level ------------------------------------------------------------------
 
     /// <summary>One speed level for the machine of the current upgrade row; <paramref name="isFree"/> after a rewarded advertisement.</summary>

@@ -266,6 +266,7 @@ public sealed partial class UIController
             FillBuyMachineButton(buyPanelMachine);
         if (coins != upgradeWindowFilledCoins && upgradeGroup.gameObject.ActiveSelf && upgradeGroup.alpha > 0f)
             FillUpgradeWindow3();
+        GameController.instance?.RefreshCloseViewForCoins();
     }
 
     // ---- The upgrade button ------------------------------------------------------------------
