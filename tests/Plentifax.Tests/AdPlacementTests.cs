@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plentifax.Engine;
 
 namespace Plentifax.Tests;
@@ -53,17 +54,41 @@ public class AdPlacementTests
         Assert.Equal(1, game.kit.shownInterstitialCount);
     }
 
-    [Fact]
-    public void An_interstitial_that_cannot_show_is_logged_with_its_error_code()
+    // The kit's own pacing holds an interstitial back without a word; only one that was due and
+    // failed to play is logged, since an unattended run stops with an error on any error line.
+    [Theory]
+    [InlineData("another advert", null)]
+    [InlineData("pointer held", null)]
+    [InlineData("tutorial running", null)]
+    [InlineData("too soon", null)]
+    [InlineData("too few sales", null)]
+    [InlineData("fails to play", "Failed To Display Interstitial Ad :: Error = 3 :: Ad Unit ID = sim-interstitial")]
+    public void Only_an_interstitial_that_fails_to_play_is_logged_as_an_error(string situation, string? logged)
     {
-        using var game = new TestGame().StartToMain();
+        var store = ProductionKit.PastFirstTutorial();
+        store.SetInt("soldOfferCount", 3);
+        using var game = new TestGame(store: store).StartToMain();
+        game.kit.interstitialInterval = 30f;
         var ads = KavroAdManager.instance;
         game.host.RunFor(46);
-        ads.SetRewardHandler(_ => { });
-        ads.ShowRewardedAd("UpgradeStorage");
-        ads.TryShowInterstitial();
-        var error = Assert.Single(game.log.lines, l => l.level == LogLevel.Error);
-        Assert.Equal("Failed To Display Interstitial Ad :: Error = 1 :: Ad Unit ID = sim-interstitial", error.message);
+        switch (situation)
+        {
+            case "another advert":
+                ads.SetRewardHandler(_ => { });
+                ads.ShowRewardedAd("UpgradeStorage");
+                break;
+            case "pointer held": game.host.PointerDown(new Vector2(3f, 3f)); break;
+            case "tutorial running": game.kit.busy = () => true; break;
+            case "too soon": game.kit.interstitialInterval = 600f; break;
+            case "too few sales": ApplicationController.instance.soldOfferCount = 2; break;
+            case "fails to play": game.kit.failPlayback = true; break;
+        }
+        GameController.instance.OnInterstitialBreakPoint();
+        game.host.Frame();
+
+        Assert.Equal(0, game.kit.shownInterstitialCount);
+        Assert.Single(Interstitials(game));
+        Assert.Equal(logged == null ? [] : new[] { logged }, game.log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message));
     }
 
     [Fact]

@@ -40,10 +40,12 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
 {
     public const string RewardedAdUnitId = "sim-rewarded";
     public const string InterstitialAdUnitId = "sim-interstitial";
-    /// <summary>Error code of a show request made while another advertisement is on screen.</summary>
+    /// <summary>Error code of a rewarded show request made while another advertisement is on screen.</summary>
     public const int AlreadyShowingError = 1;
     /// <summary>Error code of a rewarded show request with no advertisement loaded.</summary>
     public const int NotReadyError = 2;
+    /// <summary>Error code of an advertisement that was due to show but failed to play.</summary>
+    public const int PlaybackError = 3;
 
     readonly GameEngine engine;
     public AdReadiness readiness;
@@ -65,6 +67,11 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     /// </summary>
     public Func<bool>? busy;
     public AdReward reward = new("Reward", 1);
+    /// <summary>
+    /// When on, an advertisement that would show fails to play instead and reports
+    /// <see cref="PlaybackError"/>, as a provider's broken advertisement does.
+    /// </summary>
+    public bool failPlayback;
 
     // Until the first advertisement closes, both kinds load firstLoadSeconds after start.
     double? rewardedReadyAt, interstitialReadyAt;
@@ -127,6 +134,7 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
         showRequests.Add((AdKind.Rewarded, request.placement, level));
         if (showing != null) { request.NotifyDisplayFailed(RewardedAdUnitId, AlreadyShowingError); return; }
         if (!IsRewardedReady()) { request.NotifyDisplayFailed(RewardedAdUnitId, NotReadyError); return; }
+        if (failPlayback) { request.NotifyDisplayFailed(RewardedAdUnitId, PlaybackError); return; }
         shownRewardedCount++;
         Begin(AdKind.Rewarded, request, level, RewardedAdUnitId, rewardedDuration);
     }
@@ -134,9 +142,10 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     public void ShowInterstitial(AdShowRequest request, int level)
     {
         showRequests.Add((AdKind.Interstitial, request.placement, level));
-        if (showing != null) { request.NotifyDisplayFailed(InterstitialAdUnitId, AlreadyShowingError); return; }
-        // Not loaded, too soon, or the player is busy: the kit simply shows nothing.
+        // Another advertisement on screen, not loaded, too soon, too few sales, or the player is
+        // busy: that is the kit's pacing, not a failure, so it shows nothing and reports nothing.
         if (InterstitialHeldBack(request.level) != null) return;
+        if (failPlayback) { request.NotifyDisplayFailed(InterstitialAdUnitId, PlaybackError); return; }
         shownInterstitialCount++;
         Begin(AdKind.Interstitial, request, level, InterstitialAdUnitId, interstitialDuration);
     }
