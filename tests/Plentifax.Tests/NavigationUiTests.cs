@@ -255,6 +255,8 @@ public class NavigationUiTests
         // The settings did not open on top of the closing window.
         Assert.False(ui.settingsGroup.gameObject.ActiveSelf);
 
+        // A later return with room to triple into offers the advertisement.
+        away.calculatedProducts = [new() { type = clip, amount = 1 }];
         ui.ShowOfflineEarnings();
         g.host.RunFor(0.3);
         g.host.Click("OfflineEarningsWindow/Popup/DoubleButton");

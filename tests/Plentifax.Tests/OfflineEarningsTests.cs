@@ -215,6 +215,40 @@ public class OfflineEarningsTests
         Assert.Single(workers);
     }
 
+    // One product every 10 s into a storage of 50 holding 20: 30 places free.
+    [Theory]
+    [InlineData(100, "PaperClip 10", true)]    // tripled to 30, all of which fit
+    [InlineData(250, "PaperClip 25", true)]    // tripled to 75, cut to 30: still 5 more than plain
+    [InlineData(300, "PaperClip 30", false)]   // plain collecting already fills the storage
+    [InlineData(1000, "PaperClip 30", false)]  // a long time away is always cut to the free places
+    public void The_triple_advertisement_is_offered_only_when_it_adds_products(int seconds, string offered, bool tripleOffered)
+    {
+        using var g = new AwayGame(coins: 100);
+        g.SetFirstMachine(secondsPerProduct: 10, storage: 50, stock: 20);
+        Leave(g, TimeSpan.FromSeconds(seconds));
+        g.host.RunFor(0.3);
+
+        Assert.True(g.WindowOpen);
+        Assert.Equal([offered], g.Offered);
+        var triple = g.Ui.offlineEarningPopup.Find("DoubleButton")!.gameObject;
+        Assert.Equal(tripleOffered, triple.ActiveInHierarchy);
+        // Collect stays in reach either way and takes the x3 button's place when that is not offered.
+        var collect = (RectTransform)g.Ui.offlineEarningPopup.Find("CollectButton")!;
+        if (!tripleOffered) Assert.Equal(((RectTransform)triple.transform).anchoredPosition, collect.anchoredPosition);
+
+        // The storage filling up while the window is open takes the offer away.
+        g.Inventory.IncreaseProducts(g.First.product, 25);
+        Assert.False(triple.ActiveInHierarchy);
+        Assert.Equal(((RectTransform)triple.transform).anchoredPosition, collect.anchoredPosition);
+
+        // An advertisement asked for with nothing to gain (a press already under way) collects plainly, no advertisement shown.
+        g.Flow.DoubleOfflineEarnings();
+        g.host.RunFor(0.5);
+        Assert.False(g.WindowOpen);
+        Assert.DoesNotContain(g.game.kit.showRequests, r => r.placement == "TripleOfflineEarnings");
+        Assert.Equal(50, g.Inventory.GetProductAmount(g.First.product));
+    }
+
     [Fact]
     public void The_rewarded_button_plays_the_triple_advertisement_and_collects_three_times_the_products()
     {
@@ -303,7 +337,10 @@ public class OfflineEarningsTests
         if (g.WindowOpen)
         {
             Assert.True(g.host.TryLocate(g.Ui.offlineEarningPopup.Find("CollectButton")!.gameObject, out var at));
-            Assert.Equal(new System.Numerics.Vector2(540, 520), at);
+            // Below the x3 button, or in its place when tripling would add nothing.
+            var triple = g.Ui.offlineEarningPopup.Find("DoubleButton")!;
+            if (triple.gameObject.ActiveSelf) Assert.Equal(new System.Numerics.Vector2(540, 520), at);
+            else Assert.Equal(((RectTransform)triple).anchoredPosition, ((RectTransform)g.Ui.offlineEarningPopup.Find("CollectButton")!).anchoredPosition);
             g.host.Click(Collect);
         }
         g.host.RunFor(0.3);

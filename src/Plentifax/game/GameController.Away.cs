@@ -26,6 +26,23 @@ public sealed partial class GameController
         Ui.FillOffer(Offers.currentOffer);
     }
 
+    /// <summary>
+    /// Whether tripling adds anything over plain collecting: some product whose tripled amount still
+    /// has free storage beyond what plain collecting fills.
+    /// </summary>
+    public bool TriplingAddsProducts()
+    {
+        foreach (var entry in Away.calculatedProducts)
+        {
+            if (!machinesByProduct.TryGetValue(entry.type, out var machine)) continue;
+            long free = Math.Max(0L, (long)machine.currentStorage - Inventory.GetProductAmount(entry.type));
+            long plain = Math.Clamp(entry.amount, 0L, free);
+            long tripled = Math.Clamp(3L * entry.amount, 0L, free);
+            if (tripled > plain) return true;
+        }
+        return false;
+    }
+
     /// <summary>Takes the wages earned while away from the coins; workers go unpaid when nothing is left.</summary>
     public void PayCalculatedWages()
     {
@@ -42,6 +59,12 @@ public sealed partial class GameController
     /// <summary>The offline window's advertisement button: watched to the end, the products are tripled and collected.</summary>
     public void DoubleOfflineEarnings()
     {
+        // Nothing to gain from the advertisement: the products are collected as they are.
+        if (!TriplingAddsProducts())
+        {
+            Ui.OnOfflineEarningGetClicked();
+            return;
+        }
         var ads = KavroAdManager.instance;
         ads.SetRewardHandler(HandleDoubleOfflineEarningsRewardedAdCompleted);
         ads.ShowRewardedAd(tripleOfflineEarningsPlacement);

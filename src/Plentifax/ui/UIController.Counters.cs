@@ -89,6 +89,8 @@ public sealed partial class UIController
     public void UpdateProductAmount(ProductType type, int amount)
     {
         calls.Record($"UpdateProductAmount({type}, {amount})");
+        // The storages changed under an open welcome-back window: tripling may have stopped (or started) paying.
+        if (offlineEarningGroup.gameObject.ActiveSelf) RefreshOfflineTripleOffer();
         if (!amountTextsByProduct.TryGetValue(type, out var labels)) return;
         int storage = GameController.instance.machinesByProduct[type].currentStorage;
         var text = amount.ToString(CultureInfo.InvariantCulture) + "/" + storage.ToString(CultureInfo.InvariantCulture);

@@ -56,7 +56,27 @@ public sealed partial class UIController
         RefreshUiElement(offlineEarningGroup.gameObject);
     }
 
-    public void ShowOfflineEarnings() => offlineEarningGroup.FadeIn();
+    public void ShowOfflineEarnings()
+    {
+        RefreshOfflineTripleOffer();
+        offlineEarningGroup.FadeIn();
+    }
+
+    System.Numerics.Vector2? offlineCollectHome;
+
+    /// <summary>
+    /// Offers "COLLECT x3" only while tripling would add something the storages can still take;
+    /// otherwise Collect alone takes the advertisement button's place.
+    /// </summary>
+    public void RefreshOfflineTripleOffer()
+    {
+        if (offlineEarningPopup.Find("DoubleButton") is not RectTransform triple
+            || offlineEarningPopup.Find("CollectButton") is not RectTransform collect) return;
+        bool offered = Flow.TriplingAddsProducts();
+        offlineCollectHome ??= collect.anchoredPosition;
+        if (triple.gameObject.ActiveSelf != offered) triple.gameObject.SetActive(offered);
+        collect.anchoredPosition = offered ? offlineCollectHome.Value : triple.anchoredPosition;
+    }
 
     public void OnOfflineEarningGetClicked()
     {
