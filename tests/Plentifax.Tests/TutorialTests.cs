@@ -30,6 +30,7 @@ public class TutorialTests
         ProductionKit.EnterWindow(game, first, control);
         Assert.True(control.isEnabled);
         Assert.True(game.host.TryLocate(control.gameObject, out _));
+        Assert.True(control.highlight!.ActiveSelf);
         InventoryManager.instance.inventory.SetProductAmount(first.product, target - 1);
         game.host.RunFrames(2);
         // One short: the side card waits until the order is complete.
@@ -44,11 +45,14 @@ public class TutorialTests
         // The order is complete: the machine's blocker keeps the player's hand off the controls.
         Assert.True(control.isEnabled);
         Assert.False(game.host.TryLocate(control.gameObject, out _));
+        // Only the offer's hint shows now, not also the control's.
+        Assert.False(control.highlight.ActiveSelf);
 
         Flow.GoToDesk();
         game.host.RunFrames(2);
         Assert.Equal(3, Tutorial.tutorialStep);
         Assert.False(ObstacleOn(first));
+        Assert.Equal(control.isEnabled, control.highlight.ActiveSelf);
         Assert.False(Tutorial.isFirstTutorialPassed);
 
         Flow.SellProductsToCurrentOffer();

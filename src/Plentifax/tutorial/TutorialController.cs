@@ -107,14 +107,25 @@ public sealed partial class TutorialController : Component
         while (tutorialStep == 2)
         {
             yield return endOfFrame;
+            // Only the offer is to be used now: the machine's controls keep their hints to themselves
+            // (the timeline may make one usable again meanwhile).
+            ShowControlHints(game.machines[0], false);
             if (CameraController.instance.currentState == CameraState.Desk)
             {
+                ShowControlHints(game.machines[0], true);
                 game.machines[0].FocusOff();
                 game.activeMachine?.ToggleClickObstacle(false);
                 ui.UnhighlightSideOffer();
                 tutorialStep = 3;
             }
         }
+    }
+
+    /// <summary>Hides the machine's control hints, or gives them back to the controls that can be used.</summary>
+    static void ShowControlHints(MachineController machine, bool value)
+    {
+        foreach (var control in machine.consoleInteractables)
+            control.highlight?.SetActive(value && control.isEnabled);
     }
 
     /// <summary>Go to the workshop and swipe on to the machine that is for sale.</summary>
