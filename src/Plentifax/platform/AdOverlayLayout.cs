@@ -139,17 +139,25 @@ static class AdOverlayLayout
     public static void BuildReview(AdOverlay overlay, RectTransform root)
     {
         var group = overlay.review = Layer(root, "Review");
-        var rt = (RectTransform)group.transform;
-        ScreenArt.Paint(ScreenArt.Cover(rt, "Dim"), new Color(0.05f, 0.08f, 0.15f, 0.5f), raycast: true);
-        var card = ScreenArt.Card(rt, "Card", new Vector2(880f, 700f), new Vector2(0f, 40f), Color.white, 56f);
-        overlay.reviewCard = card.rectTransform;
-        var c = card.transform;
-        ScreenArt.Label(c, "Title", AdOverlay.ReviewTitle, 68f, Palette.AdInk, new Vector2(800f, 100f), new Vector2(0f, 230f), bold: true).autoSize = true;
-        ScreenArt.Label(c, "Stars", "\u2605\u2605\u2605\u2605\u2605", 100f, Palette.Coin, new Vector2(800f, 130f), new Vector2(0f, 90f));
-        var sub = ScreenArt.Label(c, "Message", "A quick rating helps the factory grow.", 42f, Palette.AdSoftInk, new Vector2(760f, 120f), new Vector2(0f, -40f));
-        sub.wrap = true;
-        ScreenArt.PillButton(c, "NotNowButton", "Not now", Color.Hex("#EEF1F4"), Palette.AdSoftInk, new Vector2(340f, 120f), new Vector2(-190f, -220f), overlay.OnNotNowClicked);
-        ScreenArt.PillButton(c, "RateButton", "Rate it", Palette.Coin, Color.white, new Vector2(340f, 120f), new Vector2(190f, -220f), overlay.OnRateClicked);
+        new UiNode { Name = "Dim", Cover = true, Color = new Color(0.05f, 0.08f, 0.15f, 0.5f), Raycast = true }.Build(group.transform);
+        new UiNode
+        {
+            Name = "Card", Card = true, Color = Color.white, Radius = 56f, Size = new(880f, 700f), Position = new(0f, 40f),
+            With = go => overlay.reviewCard = go.rectTransform!,
+            Children =
+            {
+                new UiNode { Name = "Title", Label = AdOverlay.ReviewTitle, FontSize = 68f, Bold = true, Color = Palette.AdInk,
+                    Size = new(800f, 100f), Position = new(0f, 230f), With = go => go.GetComponent<Text>()!.autoSize = true },
+                new UiNode { Name = "Stars", Label = "\u2605\u2605\u2605\u2605\u2605", FontSize = 100f, Color = Palette.Coin,
+                    Size = new(800f, 130f), Position = new(0f, 90f) },
+                new UiNode { Name = "Message", Label = "A quick rating helps the factory grow.", FontSize = 42f, Color = Palette.AdSoftInk,
+                    Size = new(760f, 120f), Position = new(0f, -40f), With = go => go.GetComponent<Text>()!.wrap = true },
+                new UiNode { Name = "NotNowButton", Label = "Not now", Color = Color.Hex("#EEF1F4"), TextColor = Palette.AdSoftInk,
+                    Size = new(340f, 120f), Position = new(-190f, -220f), OnClick = overlay.OnNotNowClicked },
+                new UiNode { Name = "RateButton", Label = "Rate it", Color = Palette.Coin, TextColor = Color.white,
+                    Size = new(340f, 120f), Position = new(190f, -220f), OnClick = overlay.OnRateClicked },
+            },
+        }.Build(group.transform);
     }
 
     // ---- The kit's debug panel ---------------------------------------------------------------
@@ -157,15 +165,28 @@ static class AdOverlayLayout
     public static void BuildDebug(AdOverlay overlay, RectTransform root)
     {
         var group = overlay.debugPanel = Layer(root, "AdKitDebug");
-        var rt = (RectTransform)group.transform;
-        ScreenArt.Paint(ScreenArt.Cover(rt, "Dim"), new Color(0.05f, 0.08f, 0.15f, 0.35f), raycast: true);
-        var card = ScreenArt.Card(rt, "Card", new Vector2(900f, 760f), new Vector2(0f, 60f), Color.white, 40f);
-        overlay.debugCard = card.rectTransform;
-        var c = card.transform;
-        ScreenArt.Label(c, "Title", "Ad kit", 60f, Palette.AdInk, new Vector2(800f, 90f), new Vector2(0f, 300f), bold: true);
-        var text = ScreenArt.Label(c, "Readout", "", 40f, Palette.AdSoftInk, new Vector2(780f, 440f), new Vector2(0f, 20f), alignment: TextAnchor.UpperLeft);
-        text.lineSpacing = 1.1f;
-        overlay.debugText = text;
-        ScreenArt.PillButton(c, "CloseButton", "Close", Palette.AdInk, Color.white, new Vector2(320f, 110f), new Vector2(0f, -290f), overlay.OnDebugCloseClicked);
+        new UiNode { Name = "Dim", Cover = true, Color = new Color(0.05f, 0.08f, 0.15f, 0.35f), Raycast = true }.Build(group.transform);
+        new UiNode
+        {
+            Name = "Card", Card = true, Color = Color.white, Radius = 40f, Size = new(900f, 760f), Position = new(0f, 60f),
+            With = go => overlay.debugCard = go.rectTransform!,
+            Children =
+            {
+                new UiNode { Name = "Title", Label = "Ad kit", FontSize = 60f, Bold = true, Color = Palette.AdInk, Size = new(800f, 90f), Position = new(0f, 300f) },
+                new UiNode
+                {
+                    Name = "Readout", Label = "", FontSize = 40f, Color = Palette.AdSoftInk, Alignment = TextAnchor.UpperLeft,
+                    Size = new(780f, 440f), Position = new(0f, 20f),
+                    With = go =>
+                    {
+                        var text = go.GetComponent<Text>()!;
+                        text.lineSpacing = 1.1f;
+                        overlay.debugText = text;
+                    },
+                },
+                new UiNode { Name = "CloseButton", Label = "Close", Color = Palette.AdInk, TextColor = Color.white,
+                    Size = new(320f, 110f), Position = new(0f, -290f), OnClick = overlay.OnDebugCloseClicked },
+            },
+        }.Build(group.transform);
     }
 }

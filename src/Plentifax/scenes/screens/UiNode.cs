@@ -40,11 +40,15 @@ sealed class UiNode
     /// <summary>A rounded card with the game's soft drop shadow, in <see cref="Color"/>.</summary>
     public bool Card { get; init; }
 
-    /// <summary>A text label instead of a painted box.</summary>
+    /// <summary>A text label instead of a painted box, in <see cref="Color"/>; with <see cref="OnClick"/>, the button's label.</summary>
     public string? Label { get; init; }
     public float FontSize { get; init; } = 48f;
     public bool Bold { get; init; }
     public TextAnchor Alignment { get; init; } = TextAnchor.MiddleCenter;
+
+    /// <summary>A rounded button in <see cref="Color"/> with <see cref="Label"/> in <see cref="TextColor"/>; a click runs this.</summary>
+    public Action? OnClick { get; init; }
+    public Color TextColor { get; init; } = Engine.Color.white;
 
     /// <summary>Runs once the element and its look exist, before its children are made.</summary>
     public Action<GameObject>? With { get; init; }
@@ -54,7 +58,9 @@ sealed class UiNode
     public RectTransform Build(Transform parent)
     {
         RectTransform rt;
-        if (Label != null)
+        if (OnClick != null)
+            rt = ScreenArt.PillButton(parent, Name, Label ?? "", Color ?? Engine.Color.white, TextColor, Size, Position, OnClick, Anchor, FontSize).rectTransform;
+        else if (Label != null)
             rt = ScreenArt.Label(parent, Name, Label, FontSize, Color ?? Engine.Color.white, Size, Position, Bold, Alignment, Anchor).rectTransform;
         else if (Card)
             rt = ScreenArt.Card(parent, Name, Size, Position, Color ?? Engine.Color.white, Radius, Anchor).rectTransform;
