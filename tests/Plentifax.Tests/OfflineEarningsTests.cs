@@ -235,6 +235,7 @@ public class OfflineEarningsTests
         // Collect stays in reach either way and takes the x3 button's place when that is not offered.
         var collect = (RectTransform)g.Ui.offlineEarningPopup.Find("CollectButton")!;
         if (!tripleOffered) Assert.Equal(((RectTransform)triple.transform).anchoredPosition, collect.anchoredPosition);
+        Assert.Equal(!tripleOffered, collect.GetComponent<Image>()!.color == Palette.Go);
 
         // The storage filling up while the window is open takes the offer away.
         g.Inventory.IncreaseProducts(g.First.product, 25);

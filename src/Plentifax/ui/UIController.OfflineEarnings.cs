@@ -63,6 +63,7 @@ public sealed partial class UIController
     }
 
     System.Numerics.Vector2? offlineCollectHome;
+    (Color back, Color label)? offlineCollectLook;
 
     /// <summary>
     /// Offers "COLLECT x3" only while tripling would add something the storages can still take;
@@ -76,6 +77,13 @@ public sealed partial class UIController
         offlineCollectHome ??= collect.anchoredPosition;
         if (triple.gameObject.ActiveSelf != offered) triple.gameObject.SetActive(offered);
         collect.anchoredPosition = offered ? offlineCollectHome.Value : triple.anchoredPosition;
+        // Alone, Collect is a solid button instead of the quiet link under the advertisement.
+        if (collect.GetComponent<Image>() is { } back && collect.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            offlineCollectLook ??= (back.color, label.color);
+            back.color = offered ? offlineCollectLook.Value.back : Palette.Go;
+            label.color = offered ? offlineCollectLook.Value.label : Color.white;
+        }
     }
 
     public void OnOfflineEarningGetClicked()
