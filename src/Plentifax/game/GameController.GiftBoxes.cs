@@ -1,7 +1,7 @@
 namespace Plentifax;
 
-// What the gift boxes call on the game flow, waiting for the rewarded extras that own them: a gift
-// box opens its advertisement and, watched to the end, rains its products.
+// What the gift boxes call on the game flow: a gift box opens its advertisement and, watched to
+// the end, rains its products.
 public sealed partial class GameController
 {
     /// <summary>The gift box whose rewarded advertisement is pending.</summary>
