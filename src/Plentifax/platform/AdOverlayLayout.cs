@@ -11,7 +11,6 @@ static class AdOverlayLayout
 {
     static readonly Vector2 TopLeft = new(0f, 1f);
     static readonly Vector2 TopRight = new(1f, 1f);
-    static readonly Vector2 Bottom = new(0.5f, 0f);
 
     static CanvasGroup Layer(RectTransform root, string name)
     {
@@ -44,19 +43,31 @@ static class AdOverlayLayout
             ray.transform.localEulerAngles = new Vector3(0f, 0f, i * 22.5f);
         }
 
-        BuildFactory(overlay, rt);
+        var factory = BuildFactory(overlay, rt);
 
-        var headline = ScreenArt.Label(rt, "Headline", "Your own toy factory!", 96f, Color.white, new Vector2(1000f, 130f), new Vector2(0f, -250f), bold: true);
+        // The pitch: the headline, its line, the hint and the button, moved as one.
+        var pitch = ScreenArt.Box(rt, "Pitch", new Vector2(10f, 10f));
+        var headline = ScreenArt.Label(pitch, "Headline", "Your own toy factory!", 96f, Color.white, new Vector2(1000f, 130f), new Vector2(0f, -250f), bold: true);
         headline.autoSize = true;
         headline.autoSizeMin = 48f;
         headline.autoSizeMax = 96f;
         headline.outline = true;
         headline.outlineColor = new Color(0.08f, 0.2f, 0.4f, 0.35f);
         headline.outlineWidth = 4f;
-        var sub = ScreenArt.Label(rt, "Subline", "Five machines. Endless orders. Plenty of coins.", 46f, Color.white, new Vector2(960f, 140f), new Vector2(0f, -370f));
+        var sub = ScreenArt.Label(pitch, "Subline", "Five machines. Endless orders. Plenty of coins.", 46f, Color.white, new Vector2(960f, 140f), new Vector2(0f, -370f));
         sub.wrap = true;
 
-        ScreenArt.PillButton(rt, "PlayButton", "Play now", Palette.Coin, Color.white, new Vector2(540f, 140f), new Vector2(0f, -560f), overlay.OnAdvertClicked, fontSize: 60f);
+        var play = ScreenArt.PillButton(pitch, "PlayButton", "Play now", Palette.Coin, Color.white, new Vector2(540f, 140f), new Vector2(0f, -560f), overlay.OnAdvertClicked, fontSize: 60f);
+        overlay.hint = ScreenArt.Label(pitch, "Hint", AdOverlay.RewardedHint, 40f, new Color(1f, 1f, 1f, 0.9f), new Vector2(1000f, 80f), new Vector2(0f, -810f));
+
+        var fit = group.gameObject.AddComponent<AdvertFit>();
+        fit.rays = rays;
+        fit.factory = factory;
+        fit.pitch = pitch;
+        fit.headline = headline.rectTransform;
+        fit.subline = sub.rectTransform;
+        fit.hint = overlay.hint.rectTransform;
+        fit.play = play.rectTransform;
 
         // The top bar: the advertisement's badge, the seconds left, the way out.
         var badge = ScreenArt.Paint(ScreenArt.Box(rt, "AdBadge", new Vector2(130f, 64f), new Vector2(115f, -100f), TopLeft), new Color(1f, 1f, 1f, 0.28f), 32f);
@@ -76,11 +87,9 @@ static class AdOverlayLayout
         var close = ScreenArt.Paint(ScreenArt.Box(rt, "CloseButton", new Vector2(116f, 116f), new Vector2(-100f, -100f), TopRight), Color.white, sprite: ScreenArt.Disc(), raycast: true);
         close.gameObject.AddComponent<Button>().onClick.AddListener(overlay.OnCloseAdvertClicked);
         ScreenArt.Label(close.transform, "Cross", "\u2715", 52f, Palette.AdInk, new Vector2(116f, 116f), bold: true);
-
-        overlay.hint = ScreenArt.Label(rt, "Hint", AdOverlay.RewardedHint, 40f, new Color(1f, 1f, 1f, 0.9f), new Vector2(1000f, 80f), new Vector2(0f, 150f), anchor: Bottom);
     }
 
-    static void BuildFactory(AdOverlay overlay, RectTransform parent)
+    static RectTransform BuildFactory(AdOverlay overlay, RectTransform parent)
     {
         var factory = ScreenArt.Box(parent, "Factory", new Vector2(760f, 640f), new Vector2(0f, 280f));
 
@@ -132,6 +141,7 @@ static class AdOverlayLayout
         var bob = coin.gameObject.AddComponent<ScreenBob>();
         bob.height = 22f;
         bob.period = 1.1f;
+        return factory;
     }
 
     // ---- The review request ------------------------------------------------------------------
