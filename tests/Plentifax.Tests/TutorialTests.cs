@@ -87,3 +87,77 @@ public class TutorialTests
         Assert.Contains(game.analytics.Records, r => r.name.Contains("BuySecondMachine") || r.parameters.Values.Contains("BuySecondMachine"));
     }
 }
+
+/// <summary>Where the guide's caption and hand land, in a portrait and a landscape window.</summary>
+public class TutorialGuidePlacementTests
+{
+    static System.Numerics.Vector2 Min(RectTransform rt) => System.Numerics.Vector2.Min(Corner(rt, rt.rect.min), Corner(rt, rt.rect.max));
+    static System.Numerics.Vector2 Max(RectTransform rt) => System.Numerics.Vector2.Max(Corner(rt, rt.rect.min), Corner(rt, rt.rect.max));
+
+    static System.Numerics.Vector2 Corner(RectTransform rt, System.Numerics.Vector2 local)
+    {
+        var w = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(local, 0f), rt.localToWorldMatrix);
+        return new System.Numerics.Vector2(w.X, w.Y);
+    }
+
+    static bool Overlap(RectTransform a, RectTransform b) =>
+        Min(a).X < Max(b).X && Min(b).X < Max(a).X && Min(a).Y < Max(b).Y && Min(b).Y < Max(a).Y;
+
+    static TutorialGuide Guide(NavigationGame g) => g.host.Find("TutorialGuide").GetComponent<TutorialGuide>()!;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_upgrade_caption_and_hand_keep_off_the_button_the_arrows_and_the_edge(int width, int height)
+    {
+        using var g = new NavigationGame(unlocked: [0, 1, 2], tutorialsPassed: false, firstTwoPassed: true, coins: 1000);
+        g.host.engine.input.screenSize = new System.Numerics.Vector2(width, height);
+        g.host.RunFrames(2);
+        g.Cam.SetWorkshopCameraByMachineIndex(1);
+        g.Flow.GoToWorkshop(1);
+        g.host.RunFor(0.5);
+        g.Flow.OnMachineClicked(g.Machine(1));
+        g.host.RunFor(1.0);
+        var guide = Guide(g);
+        Assert.Equal(TutorialGuide.OpenTheUpgrades, guide.shownCaption);
+        var canvas = g.Ui.GetComponent<Canvas>()!;
+        var size = new System.Numerics.Vector2(width, height) / canvas.scaleFactor;
+
+        var button = g.Ui.upgradeButon.rectTransform!;
+        var ring = (RectTransform)g.Ui.upgradeButtonHighlight.transform;
+        foreach (var control in new[] { button, (RectTransform)g.Ui.rightNavigationArrow.transform, (RectTransform)g.Ui.leftNavigationArrow.transform, g.Ui.workshopButtonInMachine.rectTransform! })
+        {
+            Assert.False(Overlap(guide.captionCard, control), $"caption over {control.gameObject.name}");
+            if (control != button) Assert.False(Overlap(guide.hand, control), $"hand {Min(guide.hand)}-{Max(guide.hand)} over {control.gameObject.name} {Min(control)}-{Max(control)}");
+        }
+        foreach (var rt in new[] { guide.captionCard, ring })
+        {
+            Assert.True(Min(rt).X >= 0f && Min(rt).Y >= 0f && Max(rt).X <= size.X && Max(rt).Y <= size.Y, $"{rt.gameObject.name} {Min(rt)} {Max(rt)} in {size}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_wheel_caption_sits_clear_of_the_wheel(int width, int height)
+    {
+        using var game = new TestGame().StartToMain();
+        game.host.UseUi();
+        game.host.engine.input.screenSize = new System.Numerics.Vector2(width, height);
+        game.host.RunFor(2.0);
+        var guide = game.host.Find("TutorialGuide").GetComponent<TutorialGuide>()!;
+        Assert.Equal(TutorialGuide.TurnTheWheel, guide.shownCaption);
+        var wheel = GameController.instance.machines[0].consoleInteractables.OfType<ConsoleWheel>().First();
+        var cam = CameraController.instance.mainCam;
+        var canvas = UIController.instance.GetComponent<Canvas>()!;
+        var b = wheel.clickCollider!.bounds;
+        float top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.center + b.extents * new System.Numerics.Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var s = cam.WorldToScreenPoint(corner);
+            top = MathF.Max(top, canvas.ScreenToCanvas(new System.Numerics.Vector2(s.X, s.Y)).Y);
+        }
+        Assert.True(Min(guide.captionCard).Y >= top, $"caption bottom {Min(guide.captionCard).Y} under the wheel's top {top}");
+    }
+}

@@ -116,7 +116,8 @@ public static class PurchaseUi
         Stretch(Label("Label", mark, "!", 54, Color.white).OnFill(Palette.Warning));
         mark.gameObject.SetActive(false);
 
-        var ring = Box("Highlight", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(276, 276));
+        // Small enough to stay inside the window beside the screen edge.
+        var ring = Box("Highlight", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(244, 244));
         Picture(ring.gameObject, Palette.Highlight, Icons.Ring).raycastTarget = false;
         ui.upgradeButtonHighlight = ring.gameObject.AddComponent<CanvasGroup>();
         ui.upgradeButtonHighlight.blocksRaycasts = false;
