@@ -70,6 +70,10 @@ public sealed class TutorialGuide : Component
         {
             captionOver = TopOf(UIController.instance.offerGroup.rectTransform);
             targetArea = AreaOf(UIController.instance.offerGroup.rectTransform);
+            // The quality badge stands over the card's top edge.
+            foreach (var t in UIController.instance.offerGroup.transform.DepthFirst())
+                if (t.gameObject.name == "OfferQuality" && t.gameObject.ActiveInHierarchy && t is RectTransform badge)
+                    targetArea = Union(targetArea.Value, AreaOf(badge));
         }
         shownCaption = text;
         float wanted = text.Length > 0 ? 1f : 0f;
