@@ -73,7 +73,7 @@ public sealed class CameraController : Component
     protected override void Update()
     {
         // A developer's shortcut for trying the views (--debug): it switches the camera alone, not the screens.
-        if (GameEngine.Require().GetSystem<GameServices>() is { debugKeys: true } && Input.GetKeyDown(KeyCode.Space))
+        if (engine?.GetSystem<GameServices>() is { debugKeys: true } && Input.GetKeyDown(KeyCode.Space))
             SwitchState(currentState == CameraState.Desk ? CameraState.Workshop : CameraState.Desk);
     }
 

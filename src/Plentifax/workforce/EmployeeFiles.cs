@@ -20,8 +20,12 @@ public sealed class EmployeeFile
     // A damaged file that could not be moved aside stays where it is; it must not be overwritten.
     bool saveBlocked;
 
-    public EmployeeFile(string directory, string fileName)
+    readonly IWallClock clock;
+
+    /// <param name="clock">Stamps the name a damaged file is moved aside to.</param>
+    public EmployeeFile(string directory, string fileName, IWallClock clock)
     {
+        this.clock = clock;
         this.fileName = fileName;
         path = Path.Combine(directory, fileName);
     }
@@ -66,7 +70,7 @@ public sealed class EmployeeFile
 
     void MoveAside()
     {
-        var stamp = GameEngine.Require().services.clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try

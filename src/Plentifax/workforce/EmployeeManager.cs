@@ -42,7 +42,8 @@ public sealed partial class EmployeeManager : Component
     /// <summary>The two files, in the data folder; made at start-up.</summary>
     public EmployeeFile? workingEmployeesFile, applicantsFile;
 
-    static IWallClock Clock => GameEngine.Require().services.clock;
+    // The wall clock of the engine this manager lives in; tests move it.
+    IWallClock Clock => engine!.services.clock;
     static UIController? Ui => UIController.instance.Alive() ? UIController.instance : null;
 
     protected override void Awake()
@@ -66,10 +67,10 @@ public sealed partial class EmployeeManager : Component
 
     protected override void Start()
     {
-        var folder = GameEngine.Require().services.dataDirectory;
+        var folder = engine!.services.dataDirectory;
         Directory.CreateDirectory(folder);
-        workingEmployeesFile = new EmployeeFile(folder, workingEmployeesFilePath);
-        applicantsFile = new EmployeeFile(folder, applicantsFilePath);
+        workingEmployeesFile = new EmployeeFile(folder, workingEmployeesFilePath, Clock);
+        applicantsFile = new EmployeeFile(folder, applicantsFilePath, Clock);
         employeesParent = GameObject.Find(EmployeesParentName)?.transform ?? employeesParent;
 
         LoadWorkingEmployees();
@@ -247,7 +248,7 @@ public sealed partial class EmployeeManager : Component
     /// for summer time neither adds nor takes an hour. A stored time ahead of now (the device's clock
     /// was put back) counts as now, so the wait is never longer than the refresh rate.
     /// </summary>
-    static double ElapsedSince(DateTime localTime)
+    double ElapsedSince(DateTime localTime)
     {
         if (localTime == DateTime.MinValue) return double.PositiveInfinity;
         var then = localTime.Kind == DateTimeKind.Utc ? localTime : localTime.ToUniversalTime();
