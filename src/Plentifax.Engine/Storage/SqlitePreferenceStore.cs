@@ -465,22 +465,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     string Describe(Exception e) => StorageFailure.Describe(e, FilePath);
 
-    /// <summary>Another try after a failure: open the file afresh (it may be writable now) and write the whole state into it.</summary>
-    void Recover()
+    /// <summary>Opens the file afresh and writes the whole state into it; false, with the failure said, when that fails.</summary>
+    bool RewriteAll()
     {
-        bool wasMissing = !File.Exists(FilePath);
-        var before = problem;
         try
         {
             Reconnect();
             WriteAll();
+            return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UnusableDatabaseException or SaveFailure)
         {
             if (e is UnusableDatabaseException) MoveAsideQuietly();
             Failed(e is UnusableDatabaseException ? "the file was replaced by one that is not a saved game" : Describe(e));
-            return;
+            return false;
         }
+    }
+
+    /// <summary>Another try after a failure: open the file afresh (it may be writable now) and write the whole state into it.</summary>
+    void Recover()
+    {
+        bool wasMissing = !File.Exists(FilePath);
+        var before = problem;
+        if (!RewriteAll()) return;
         problem = null;
         unsaved = false;
         if (before != null)
@@ -495,17 +502,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The database file vanished or was swapped while the game ran (the folder deleted, say): make it again with everything in it.</summary>
     void FolderLost()
     {
-        try
-        {
-            Reconnect();
-            WriteAll();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UnusableDatabaseException or SaveFailure)
-        {
-            if (e is UnusableDatabaseException) MoveAsideQuietly();
-            Failed(e is UnusableDatabaseException ? "the file was replaced by one that is not a saved game" : Describe(e));
-            return;
-        }
+        if (!RewriteAll()) return;
         Write(log, LogLevel.Warning,
             $"The saved game \"{FilePath}\" disappeared while the game ran (the data folder was deleted or the file replaced); it was made again and the whole game was saved into it.");
         FolderRecreated?.Invoke();
