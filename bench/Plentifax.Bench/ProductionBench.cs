@@ -24,6 +24,8 @@ public static class ProductionBench
         public int frames, allocatingFrames;
         public long ticks, bytes, largestFrame;
         public readonly List<double> roundFps = new();
+        /// <summary>Frames run through <see cref="TracedFrame"/>, where the allocation trace looks for them.</summary>
+        public bool traced;
 
         public double Fps => frames / (ticks / (double)Stopwatch.Frequency);
         public double MicrosPerFrame => ticks * 1e6 / Stopwatch.Frequency / frames;
@@ -38,7 +40,7 @@ public static class ProductionBench
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                host.Frame();
+                if (traced) TracedFrame(host); else host.Frame();
                 long t1 = Stopwatch.GetTimestamp();
                 long b = GC.GetAllocatedBytesForCurrentThread() - a0;
                 perFrame?.Invoke();
@@ -51,6 +53,9 @@ public static class ProductionBench
             roundFps.Add(n / (roundTicks / (double)Stopwatch.Frequency));
         }
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static void TracedFrame(HeadlessHost host) => host.Frame();
+
         public override string ToString() =>
             $"{name,-34} {frames,7} {Fps,10:0} {MedianRoundFps,10:0} {MicrosPerFrame,9:0.00} {BytesPerFrame,9:0.0} {allocatingFrames,8} {largestFrame,9}";
     }
@@ -59,12 +64,30 @@ public static class ProductionBench
     {
         int rounds = 20, framesPerRound = 300;
         int[] counts = [50, 100, 200];
+        string? sitesFile = null;
+        bool traced = false;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             if (args[i] == "--frames") framesPerRound = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--sites") sitesFile = args[i + 1];
             if (args[i] == "--products")
                 counts = args[i + 1].Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        }
+
+        if (args.Contains("--traced")) traced = true;
+        if (sitesFile != null)
+        {
+            // Run again under the allocation trace, then say where the measured frames allocated.
+            var rest = args.ToList();
+            int at = rest.IndexOf("--sites");
+            rest.RemoveRange(at, 2);
+            return AllocationSites.Trace(["production", .. rest, "--traced"], sitesFile, depth: 10, top: 60, inside: "TracedFrame");
+        }
+        if (traced)
+        {
+            using var traceFloor = new Floor();
+            return RunTraced(traceFloor, counts, rounds, framesPerRound);
         }
 
         var empty = MeasureEmpty(rounds, framesPerRound);
@@ -96,7 +119,29 @@ public static class ProductionBench
             Console.WriteLine($"{count} products: {before.MicrosPerFrame / after.MicrosPerFrame:0.00}x faster; per product {after.MicrosPerFrame / count:0.000} us "
                 + $"(x{after.MicrosPerFrame / first.after.MicrosPerFrame:0.00} the cost of {first.count} for x{count / (double)first.count:0.00} the products; "
                 + $"every frame in full: x{before.MicrosPerFrame / first.before.MicrosPerFrame:0.00})");
+        // Allocation against its goal, each row beside the old way measured in the same run.
+        Console.WriteLine($"allocation, goal 0 B/frame with no frame allocating ({rounds * framesPerRound / 3600.0:0.#} game minutes a row, event frames included):");
+        foreach (var (_, before, after) in rows)
+            Console.WriteLine($"  {after.name,-30} {Allocation(after)}   every frame in full: {Allocation(before)}");
+        Console.WriteLine($"  {alone.name,-30} {Allocation(alone)}");
         foreach (var n in floor.Notes(framesPerRound)) Console.WriteLine(n);
+        return 0;
+    }
+
+    static string Allocation(Tally t) =>
+        $"{t.BytesPerFrame,6:0.0} B/frame, {t.allocatingFrames,6} of {t.frames} frames allocating{(t.bytes == 0 ? " (goal met)" : "")}";
+
+    /// <summary>The new way's rounds alone (each floor, then the machines alone), as the allocation trace runs them.</summary>
+    static int RunTraced(Floor floor, int[] counts, int rounds, int framesPerRound)
+    {
+        foreach (int count in counts) floor.Warm(count);
+        var tally = new Tally("traced frames") { traced = true };
+        foreach (int count in counts)
+            for (int r = 0; r < rounds; r++) floor.Round(count, tally, full: false, framesPerRound);
+        for (int r = 0; r < rounds; r++) floor.Alone(tally, framesPerRound);
+        Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
+        Console.WriteLine(tally);
+        Console.WriteLine("(traced frames run slowly: every allocation is reported with its stack)");
         return 0;
     }
 
