@@ -42,11 +42,11 @@ public static class AllocationSites
     public static void Report(string file, TextWriter w, int depth, int top, string inside)
     {
         var etlx = TraceLog.CreateFromEventPipeDataFile(file);
-        try { Report(etlx, w, depth, top, inside); }
+        try { Summarize(etlx, w, depth, top, inside); }
         finally { File.Delete(etlx); }
     }
 
-    static void Report(string etlx, TextWriter w, int depth, int top, string inside)
+    static void Summarize(string etlx, TextWriter w, int depth, int top, string inside)
     {
         using var log = new TraceLog(etlx);
         var names = new TypeNames();
