@@ -41,6 +41,8 @@ public sealed class TutorialGuide : Component
     Rect? targetArea;
     // The other controls on the screen now: neither the caption nor the hand covers them.
     readonly List<Rect> controls = [];
+    // The canvas's buttons, gathered into the same list each frame.
+    readonly List<Button> buttons = [];
     const float gap = 20f;
     // The hand points at something not yet usable (a control whose turn is still to come): it rests, paler.
     bool waiting;
@@ -210,7 +212,8 @@ public sealed class TutorialGuide : Component
         controls.Clear();
         var root = canvas?.transform;
         if (root == null) return;
-        foreach (var button in root.GetComponentsInChildren<Button>(false))
+        root.GetComponentsInChildren(false, buttons);
+        foreach (var button in buttons)
         {
             if (!button.gameObject.ActiveInHierarchy || button.transform.IsChildOf(transform) || Hidden(button.transform)) continue;
             if (button.transform is not RectTransform rt) continue;
@@ -219,6 +222,7 @@ public sealed class TutorialGuide : Component
             if (targetArea is { } t && Overlap(area, t)) continue;
             controls.Add(area);
         }
+        buttons.Clear();
     }
 
     static bool Hidden(Transform t)
@@ -270,6 +274,7 @@ public sealed class TutorialGuide : Component
 
     // The ways the hand can come at its target: from below, from above, from the left, from the right.
     enum Approach { FromBelow, FromAbove, FromLeft, FromRight }
+    static readonly Approach[] Approaches = [Approach.FromBelow, Approach.FromAbove, Approach.FromLeft, Approach.FromRight];
 
     /// <summary>Where the hand lies coming at the target one way, at the top of its tap.</summary>
     Rect HandArea(Vector2 target, Approach way)
@@ -293,7 +298,7 @@ public sealed class TutorialGuide : Component
         // whichever lies on the screen clear of the other buttons.
         var way = target.Y < h + 40f ? Approach.FromAbove : Approach.FromBelow;
         if (showHand && !Free(HandArea(target, way), null))
-            foreach (var other in new[] { Approach.FromBelow, Approach.FromAbove, Approach.FromLeft, Approach.FromRight })
+            foreach (var other in Approaches)
                 if (Free(HandArea(target, other), null)) { way = other; break; }
         bool fromAbove = way == Approach.FromAbove;
         handImage.sprite = fromAbove ? HandArt.PointingDown : HandArt.PointingUp;
