@@ -19,10 +19,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "frame") return FrameBench.Run(args[1..]);
         // The busy factory floor times its own frames beside an empty loop: `-- production [--frames N]`.
         if (args.Length > 0 && args[0] == "production") return ProductionBench.Run(args[1..]);
+        // The built game started again and again in its window: `-- startup [--runs N]` (needs a display).
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length == 0 || !groups.TryGetValue(args[0], out var type))
         {
             Console.Error.WriteLine("usage: Plentifax.Bench <group> [BenchmarkDotNet options]");
-            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Keys.Order()) + ", frame, production");
+            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Keys.Order()) + ", frame, production, startup");
             return args.Length == 0 ? 0 : 2;
         }
         var rest = args[1..];

@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public bool debug;
     /// <summary>Shortest time between two interstitial advertisements, in seconds; null keeps the kit's default.</summary>
     public int? adInterval;
+    /// <summary>Print the moments of the start (first loading frame, bar full, first frame of the factory).</summary>
+    public bool timings;
 
     /// <summary>The outcome of reading the command line: options to run with, or an exit code (help, version, errors).</summary>
     public readonly record struct Parsed(LaunchOptions? options, int exitCode);
@@ -82,18 +84,19 @@ public sealed class LaunchOptions
         var ads = new Option<string>("--ads") { HelpName = "MODE", Description = "How advertisements answer: ready, never or normal (default)." };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step (needs --frames or --script)." };
         var debug = new Option<bool>("--debug") { Description = "Developer keys: Space switches the camera between the desk and the workshop." };
+        var timings = new Option<bool>("--timings") { Description = "Print when the first loading frame, the full loading bar and the first frame of the factory were on the screen." };
         var adInterval = WholeNumber("--ad-interval", "SECONDS", $"Shortest time between two interstitial advertisements (default {SimulatedAdKit.DefaultInterstitialInterval:0})." );
 
         var root = new RootCommand("Plentifax, an idle factory game.")
         {
-            dataDir, width, height, frames, screenshot, seed, script, ab, ads, headless, debug, adInterval,
+            dataDir, width, height, frames, screenshot, seed, script, ab, ads, headless, debug, adInterval, timings,
         };
 
         LaunchOptions? chosen = null;
         var errors = new List<string>();
         root.SetAction(r =>
         {
-            var o = new LaunchOptions { headless = r.GetValue(headless), debug = r.GetValue(debug) };
+            var o = new LaunchOptions { headless = r.GetValue(headless), debug = r.GetValue(debug), timings = r.GetValue(timings) };
             if (r.GetResult(adInterval) != null)
             {
                 o.adInterval = r.GetValue(adInterval);

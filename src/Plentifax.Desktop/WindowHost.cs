@@ -35,6 +35,8 @@ public sealed class WindowHost
     // one seen at the last frame with the moment it was first seen.
     WindowPlacement written, windowed, seen;
     double seenSince;
+    StartupTimings? timings;
+    Scene? firstScene;
 
     /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
     public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
@@ -45,6 +47,11 @@ public sealed class WindowHost
 
     public int Run()
     {
+        if (options.timings) timings = new StartupTimings();
+        var savings = StartupSavings.FromEnvironment();
+        // The game's own pictures and sounds are made on other threads while the window opens
+        // and the loading bar fills, so the factory finds them ready.
+        if (savings.IsOn(StartupSavings.ArtAhead)) _ = GeneratedArt.MakeAll();
         using var session = DesktopServices.Open(options);
         prefs = session.services.prefs;
         if (!OpenWindow()) return 1;
@@ -54,7 +61,7 @@ public sealed class WindowHost
         var engine = new GameEngine(session.services);
         engine.Error += (_, _) => errorCount++;
         engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
-        var fonts = FontLibrary.FromSystem();
+        var fonts = FontLibrary.FromSystem(fontconfigFirst: !savings.IsOn(StartupSavings.FontPaths));
         noticeFonts = fonts;
         saveProblem = () => session.SaveProblem;
         SceneRenderer renderer;
@@ -69,7 +76,7 @@ public sealed class WindowHost
         }
         var painter = new ScreenPainter(fonts, renderer.textures);
         // Texts are laid out with the very font they are drawn in.
-        UiSystem.Get(engine).textMeasurer = new TextMeasurer(fonts);
+        UiSystem.Get(engine).textMeasurer = new TextMeasurer(fonts, savings.IsOn(StartupSavings.AdvanceTable));
         renderer.screenPasses.Add(new UiPass(painter));
         if (audio.IsReady)
         {
@@ -286,7 +293,11 @@ public sealed class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
-            else DrawFrame(engine, renderer, width, height, shot, runner);
+            else
+            {
+                DrawFrame(engine, renderer, width, height, shot, runner);
+                if (timings != null) MarkStart(engine);
+            }
             engine.EndFrame();
 
             if (runner is { State: ScriptState.Failed })
@@ -297,6 +308,24 @@ public sealed class WindowHost
             if (last || exitCode != 0) break;
             nextFrame = WaitForNextFrame(input, nextFrame, wanted);
         }
+    }
+
+    /// <summary>
+    /// The moments of the start, seen after a frame is on the screen: the first frame (the loading
+    /// screen), the first scene's last frame (a new scene is asked for: the bar is full) and the
+    /// first frame of the scene after it.
+    /// </summary>
+    void MarkStart(GameEngine engine)
+    {
+        var scene = engine.scenes.ActiveScene;
+        if (scene == null) return;
+        firstScene ??= scene;
+        if (scene == firstScene)
+        {
+            timings!.Mark(StartupTimings.LoadingFrame);
+            if (engine.scenes.IsLoadPending) timings.Mark(StartupTimings.BarFull);
+        }
+        else timings!.Mark(StartupTimings.MainFrame);
     }
 
     /// <summary>

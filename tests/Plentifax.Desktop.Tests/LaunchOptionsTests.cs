@@ -33,13 +33,14 @@ public class LaunchOptionsTests
             File.WriteAllText(script, "wait 1\nquit\n");
             var (parsed, _, error) = Parse("--data-dir", "saves", "--width", "720", "--height", "1280", "--frames", "300",
                 "--screenshot", "out/Shot.PNG", "--seed", "-7", "--script", script,
-                "--ab", "economyType=1", "--ab", "note=a=b", "--ads", "never");
+                "--ab", "economyType=1", "--ab", "note=a=b", "--ads", "never", "--timings");
             Assert.Equal("", error);
             var o = Assert.IsType<LaunchOptions>(parsed.options);
             Assert.Equal(("saves", 720, 1280, true, 300, "out/Shot.PNG", -7), (o.dataDirectory, o.width, o.height, o.sizeGiven, o.frames, o.screenshot, o.seed));
             Assert.Equal(2, o.script!.actions.Count);
             Assert.Equal(new Dictionary<string, string> { ["economyType"] = "1", ["note"] = "a=b" }, o.ab);
             Assert.Equal(AdsMode.Never, o.ads);
+            Assert.True(o.timings);
         }
         finally { File.Delete(script); }
     }

@@ -33,11 +33,11 @@ public sealed class FontLibrary : IDisposable
         this.boldPath = boldPath;
     }
 
-    /// <summary>The fonts this system has, found once at start.</summary>
-    public static FontLibrary FromSystem()
+    /// <summary>The fonts this system has, found once at start; <paramref name="fontconfigFirst"/> asks fontconfig before looking in the usual folders.</summary>
+    public static FontLibrary FromSystem(bool fontconfigFirst = false)
     {
-        var regular = FontFinder.Find(bold: false);
-        var bold = FontFinder.Find(bold: true);
+        var regular = FontFinder.Find(bold: false, fontconfigFirst);
+        var bold = FontFinder.Find(bold: true, fontconfigFirst);
         if (bold == regular) bold = null;
         return new FontLibrary(regular, bold);
     }
@@ -139,7 +139,8 @@ public sealed class FontLibrary : IDisposable
 /// window size. They come from the font file's own advance table, so measuring builds no glyph
 /// atlas; without a TrueType font, raylib's own font is measured.
 /// </summary>
-public sealed class TextMeasurer(FontLibrary fonts) : Plentifax.Engine.ITextMeasurer
+/// <param name="useAdvanceTable">False measures through the loaded font of the finest size, building its atlas.</param>
+public sealed class TextMeasurer(FontLibrary fonts, bool useAdvanceTable = true) : Plentifax.Engine.ITextMeasurer
 {
     GlyphAdvances? regular, bold;
     bool read;
@@ -158,6 +159,7 @@ public sealed class TextMeasurer(FontLibrary fonts) : Plentifax.Engine.ITextMeas
     void Read()
     {
         read = true;
+        if (!useAdvanceTable) return;
         if (fonts.RegularPath is { } r) regular = GlyphAdvances.Load(r, FontLibrary.FinestSize, fonts.Characters);
         if (fonts.BoldPath is { } b) bold = GlyphAdvances.Load(b, FontLibrary.FinestSize, fonts.Characters);
         // A file this reader does not understand stays null and is measured through the loaded font.
@@ -202,14 +204,24 @@ public static class FontFinder
         @"C:\Windows\Fonts\arialbd.ttf",
     ];
 
-    public static string? Find(bool bold)
+    public static string? Find(bool bold, bool fontconfigFirst = false)
     {
+        string? viaFontconfig = null;
+        bool asked = false;
+        if (fontconfigFirst && Usable(Ask(), bold) is { } first) return first;
         foreach (var p in bold ? boldPaths : regularPaths)
             if (File.Exists(p)) return p;
-        var viaFontconfig = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
-        if (viaFontconfig != null && (!bold || LooksBold(viaFontconfig))) return viaFontconfig;
-        return bold ? null : viaFontconfig;
+        return Usable(asked ? viaFontconfig : Ask(), bold);
+
+        string? Ask()
+        {
+            asked = true;
+            return viaFontconfig = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
+        }
     }
+
+    // A bold face is only taken from fontconfig when it really is one.
+    static string? Usable(string? path, bool bold) => path != null && (!bold || LooksBold(path)) ? path : null;
 
     static bool LooksBold(string path) => Path.GetFileNameWithoutExtension(path).Contains("Bold", StringComparison.OrdinalIgnoreCase);
 

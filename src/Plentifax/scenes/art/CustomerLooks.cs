@@ -91,16 +91,28 @@ public static class CustomerLooks
 
     static readonly Dictionary<CustomerLook, LookMeshes> otherMeshes = new();
 
+    /// <summary>Makes the meshes of every customer look, if not made yet.</summary>
+    public static void PrepareMeshes() => _ = meshes.Value;
+
+    /// <summary>Makes the meshes of another look on the same rig (a worker's), if not made yet.</summary>
+    public static void PrepareMeshes(CustomerLook look) => MeshesOf(look);
+
+    static LookMeshes MeshesOf(CustomerLook look)
+    {
+        lock (otherMeshes)
+        {
+            if (!otherMeshes.TryGetValue(look, out var m)) otherMeshes[look] = m = MakeMeshes(look);
+            return m;
+        }
+    }
+
     /// <summary>
     /// Builds any person on the same rig (the workers use it too), named <paramref name="name"/>;
     /// the meshes of a look are made once and shared by every copy.
     /// </summary>
     public static GameObject Build(CustomerLook look, string name, Transform parent)
     {
-        LookMeshes m;
-        lock (otherMeshes)
-            if (!otherMeshes.TryGetValue(look, out m!)) otherMeshes[look] = m = MakeMeshes(look);
-        return Build(look, m, name, parent);
+        return Build(look, MeshesOf(look), name, parent);
     }
 
     static GameObject Build(CustomerLook look, LookMeshes m, string name, Transform parent)
