@@ -482,4 +482,116 @@ public class SleepingBodyTests
                 break;
         }
     }
+
+    // A carrier moved by code along x, as a belt moves what it holds, with two boxes stacked on it.
+    sealed class RidingStack
+    {
+        public GameObject floor = null!;
+        public Rigidbody carrier = null!, lower = null!, upper = null!;
+        public Pusher drive = null!;
+
+        public void Build()
+        {
+            floor = Box("Floor", new Vector3(0, -3.5f, 0), new Vector3(40, 1, 20));
+            carrier = Box("Carrier", new Vector3(0, 0.1f, 0), new Vector3(3, 0.2f, 1)).AddComponent<Rigidbody>();
+            carrier.isKinematic = true;
+            drive = carrier.gameObject.AddComponent<Pusher>();
+            drive.body = carrier;
+            drive.velocity = new Vector3(0.45f, 0, 0);
+            lower = Box("Lower", new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.4f, 0.4f)).AddComponent<Rigidbody>();
+            upper = Box("Upper", new Vector3(0, 0.8f, 0), new Vector3(0.4f, 0.4f, 0.4f)).AddComponent<Rigidbody>();
+        }
+
+        public Vector3 LowerOnCarrier => lower.position - carrier.position;
+        public Vector3 UpperOnLower => upper.position - lower.position;
+    }
+
+    [Fact]
+    public void A_stack_on_a_moving_carrier_sleeps_on_it_and_rides_along_exactly()
+    {
+        var s = new RidingStack();
+        using var host = PhysicsTests.Host(s.Build);
+        host.RunFor(2);
+        Assert.True(s.lower.IsSleeping() && s.upper.IsSleeping());
+        var lowerOn = s.LowerOnCarrier;
+        var upperOn = s.UpperOnLower;
+        float x = s.carrier.position.X;
+        Assert.Equal(0.4f, upperOn.Y, 2);
+        Assert.Equal(0.3f, lowerOn.Y, 2);
+
+        host.RunFor(2);
+        // Carried 0.9 further, stacked as they were, and asleep all the way.
+        Assert.Equal(x + 0.9f, s.carrier.position.X, 2);
+        Assert.True(s.lower.IsSleeping() && s.upper.IsSleeping());
+        Assert.True(Vector3.Distance(lowerOn, s.LowerOnCarrier) < 1e-3f, $"{lowerOn} -> {s.LowerOnCarrier}");
+        Assert.True(Vector3.Distance(upperOn, s.UpperOnLower) < 1e-3f, $"{upperOn} -> {s.UpperOnLower}");
+    }
+
+    [Theory]
+    [InlineData("the carrier goes")]
+    [InlineData("the carrier is let go")]
+    [InlineData("the carrier is put somewhere else by hand")]
+    [InlineData("the carrier stops short")]
+    [InlineData("a kinematic body pushes the upper box off")]
+    public void A_stack_asleep_on_a_carrier_wakes_when(string disturbance)
+    {
+        var s = new RidingStack();
+        using var host = PhysicsTests.Host(s.Build);
+        host.RunFor(2);
+        Assert.True(s.lower.IsSleeping() && s.upper.IsSleeping());
+        var lowerAt = s.lower.position;
+        var upperOn = s.UpperOnLower;
+        switch (disturbance)
+        {
+            case "the carrier goes":
+                s.carrier.gameObject.SetActive(false);
+                break;
+            case "the carrier is let go":
+                s.drive.enabled = false;
+                s.carrier.isKinematic = false;
+                break;
+            case "the carrier is put somewhere else by hand":
+                s.carrier.transform.position += new Vector3(0, 0, 5);
+                break;
+            case "the carrier stops short":
+                s.drive.velocity = Vector3.Zero;
+                break;
+            case "a kinematic body pushes the upper box off":
+                var pusher = Box("Pusher", s.upper.position + new Vector3(0, 0, -1.5f), new Vector3(0.4f, 0.3f, 0.4f)).AddComponent<Rigidbody>();
+                pusher.isKinematic = true;
+                var push = pusher.gameObject.AddComponent<Pusher>();
+                push.body = pusher;
+                push.velocity = new Vector3(0.45f, 0, 2f);
+                break;
+        }
+        host.RunFor(3);
+
+        switch (disturbance)
+        {
+            case "the carrier goes":
+            case "the carrier is put somewhere else by hand":
+                // Both fall to the floor, still one on the other, where they were.
+                Assert.Equal(-2.8f, s.lower.position.Y, 2);
+                Assert.Equal(0.4f, s.UpperOnLower.Y, 2);
+                Assert.True(MathF.Abs(s.lower.position.Z) < 0.05f, $"{s.lower.position}");
+                break;
+            case "the carrier is let go":
+                // All three fall together, the boxes still going the way they rode.
+                Assert.Equal(-2.6f, s.lower.position.Y, 2);
+                Assert.Equal(0.4f, s.UpperOnLower.Y, 2);
+                Assert.True(s.lower.position.X > lowerAt.X + 0.1f, $"{lowerAt} -> {s.lower.position}");
+                break;
+            case "the carrier stops short":
+                // Friction stops them on the carrier, a little ahead of where the carrier stopped.
+                Assert.Equal(0.3f, s.LowerOnCarrier.Y, 2);
+                Assert.Equal(0.4f, s.UpperOnLower.Y, 2);
+                float ahead = s.lower.position.X - lowerAt.X;
+                Assert.True(ahead > 0f && ahead < 0.3f, $"slid {ahead}");
+                break;
+            case "a kinematic body pushes the upper box off":
+                Assert.Equal(0.3f, s.LowerOnCarrier.Y, 2);
+                Assert.True(s.upper.position.Z > 0.4f, $"not pushed: {s.upper.position}");
+                break;
+        }
+    }
 }

@@ -62,6 +62,8 @@ public abstract class Collider : Component
     internal int shapeStamp;
     /// <summary>The stamp the physics step saw when it last ended: a different one means the shape changed since.</summary>
     internal int settledStamp = -1;
+    /// <summary>The shape when the physics step last ended, to tell a plain move from any other change.</summary>
+    internal ColliderShape settledShape;
 
     /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
     internal bool ShapeCurrentAt(int version)
@@ -238,6 +240,16 @@ internal struct ColliderShape
     public readonly float ProjectedRadius(Vector3 n) => kind == ShapeKind.Sphere
         ? radius
         : half.X * MathF.Abs(Vector3.Dot(ax, n)) + half.Y * MathF.Abs(Vector3.Dot(ay, n)) + half.Z * MathF.Abs(Vector3.Dot(az, n));
+
+    /// <summary>Whether both shapes are alike but for where they stand: same kind, turn and size, bit for bit.</summary>
+    public static bool SameForm(in ColliderShape a, in ColliderShape b) =>
+        a.kind == b.kind && SameBits(a.ax, b.ax) && SameBits(a.ay, b.ay) && SameBits(a.az, b.az) && SameBits(a.half, b.half)
+        && BitConverter.SingleToInt32Bits(a.radius) == BitConverter.SingleToInt32Bits(b.radius);
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public readonly float SmallestHalfExtent => kind == ShapeKind.Sphere ? radius : MathF.Min(half.X, MathF.Min(half.Y, half.Z));
 

@@ -126,15 +126,21 @@ internal sealed class ContactSolver(PhysicsWorld world)
             pairReachOfA = new float[pairAxes.Length];
         }
         Array.Fill(contactOfPair, -1, 0, pairs);
-        // A sleeping body wakes when something beside it moved, came or changed since the last step.
+        // A sleeping body wakes when something beside it moved, came or changed since the last step,
+        // unless the two moved together (both riding the same belt). A body awake beside it wakes it
+        // by pushing it, if they meet.
         for (int p = 0; p < pairs; p++)
         {
             long pair = candidates[p];
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
             if (!world.disturbed[i] && !world.disturbed[j]) continue;
             int bi = bodyOf[i], bj = bodyOf[j];
-            if (bi >= 0 && bodies[bi].sleeping && !world.disturbed[i]) bodies[bi].WakeUp();
-            if (bj >= 0 && bodies[bj].sleeping && !world.disturbed[j]) bodies[bj].WakeUp();
+            bool sleepI = bi >= 0 && bodies[bi].sleeping, sleepJ = bj >= 0 && bodies[bj].sleeping;
+            if (!sleepI && !sleepJ) continue;
+            if ((bi >= 0 && PhysicsWorld.IsAwakeDynamic(bodies[bi])) || (bj >= 0 && PhysicsWorld.IsAwakeDynamic(bodies[bj]))) continue;
+            if (world.MovedTogether(i, j)) continue;
+            if (sleepI) bodies[bi].WakeUp();
+            if (sleepJ) bodies[bj].WakeUp();
         }
         for (int p = 0; p < pairs; p++)
         {
@@ -178,7 +184,11 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 bool awake = (dynI && !bodies[bi].sleeping) || (dynJ && !bodies[bj].sleeping);
                 if (!awake || depth <= 0f) continue;
                 float wi = dynI ? world.WeightOf(bi) : 0f, wj = dynJ ? world.WeightOf(bj) : 0f;
+                HoldUp(bi, bj, normal, ref wi, ref wj);
                 float w = wi + wj;
+                // What lies on another body is held up by it: the lowest such body is its support.
+                if (normal.Y >= SupportNormal && bi >= 0 && bj >= 0 && wi > 0f) NoteSupport(bodies[bi], bodies[bj]);
+                else if (normal.Y <= -SupportNormal && bi >= 0 && bj >= 0 && wj > 0f) NoteSupport(bodies[bj], bodies[bi]);
                 if (w <= 0f) continue;
                 // Undo this move's approach at once, but leave an older overlap (objects placed
                 // inside each other) at a gentle speed, so they part instead of flying apart.
@@ -209,6 +219,26 @@ internal sealed class ContactSolver(PhysicsWorld world)
             if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
     }
 
+    /// <summary>A contact normal at least this near straight up counts as lying on what is below.</summary>
+    const float SupportNormal = 0.7f;
+
+    static void NoteSupport(Rigidbody body, Rigidbody under)
+    {
+        var kept = body.supportNow;
+        if (kept == null || under.worldIndex < kept.worldIndex) body.supportNow = under;
+    }
+
+    /// <summary>
+    /// A sleeping body holds up what lies on it, as whatever it rests on would: what lands or rests
+    /// on it is stopped by it alone, and it sleeps on. Pushed from the side or from below, it is pushed.
+    /// </summary>
+    void HoldUp(int bi, int bj, Vector3 normal, ref float wi, ref float wj)
+    {
+        // The normal points from j's collider toward i's: upward means j lies under i.
+        if (normal.Y >= SupportNormal && wj > 0f && bodies[bj].sleeping) wj = 0f;
+        else if (normal.Y <= -SupportNormal && wi > 0f && bodies[bi].sleeping) wi = 0f;
+    }
+
     int SolveContactIndex(int pair, int i, int j, int bi, int bj, Vector3 normal)
     {
         if (contactOfPair[pair] >= 0) return contactOfPair[pair];
@@ -222,6 +252,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
     {
         wi = c.bi >= 0 && !bodies[c.bi].isKinematic ? world.WeightOf(c.bi) : 0f;
         wj = c.bj >= 0 && !bodies[c.bj].isKinematic ? world.WeightOf(c.bj) : 0f;
+        HoldUp(c.bi, c.bj, c.normal, ref wi, ref wj);
         w = wi + wj;
         return w > 0f;
     }

@@ -31,6 +31,11 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     public float sleepDrift = 0.01f;
     /// <summary>Steps a body lies still before it sleeps.</summary>
     public int stepsToSleep = 25;
+    /// <summary>
+    /// A body asleep on another rides along while the other's speed changes by at most this much
+    /// (metres per second) from one step to the next, as friction would carry it; a harder jerk wakes it.
+    /// </summary>
+    public float rideSpeedChange = 0.05f;
 
     public readonly ColliderPointerProvider pointerProvider;
     GameEngine? engine;
@@ -107,6 +112,13 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // changed since the last step ended (by index, for this step).
     readonly List<(Vector3 min, Vector3 max)> vanished = new();
     internal bool[] disturbed = new bool[16];
+    // How far each collider moved since the last step ended, when it did no more than move (NaN
+    // when it turned, changed size or is new), so a pair that moved together can be told apart.
+    Vector3[] shifts = new Vector3[16];
+    // Each body's position as the step began and how far code moved it in this step.
+    Vector3[] startsAt = new Vector3[16];
+    Vector3[] codeMoves = new Vector3[16];
+    int stepCount;
 
     internal void Register(Rigidbody b)
     {
@@ -168,11 +180,16 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var c = colliders[i];
             bool changed = c.shapeStamp != c.settledStamp;
             disturbed[i] = changed;
+            shifts[i] = !changed ? Vector3.Zero
+                : c.settledStamp != -1 && ColliderShape.SameForm(shapes[i], c.settledShape) ? shapes[i].center - c.settledShape.center
+                : new Vector3(float.NaN);
             int b = bodyOf[i];
             if (b < 0) continue;
             var body = bodies[b];
             if (!body.sleeping) continue;
-            if (changed || body.isKinematic != body.wasKinematic) { body.WakeUp(); continue; }
+            // A body riding on another moved with it, and that is all.
+            bool rode = body.support != null && body.rideStamp == stepCount && Near(shifts[i], body.rideStep);
+            if ((changed && !rode) || body.isKinematic != body.wasKinematic) { body.WakeUp(); continue; }
             foreach (var (min, max) in vanished)
             {
                 var lo = shapes[i].center - extents[i] - new Vector3(0.05f);
@@ -183,22 +200,87 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         vanished.Clear();
     }
 
-    /// <summary>The step is over: bodies that have lain still long enough fall asleep, and every shape is seen as settled.</summary>
+    // Within a tenth of a millimetre: rounding far from the origin, not motion (NaN is never near).
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-8f;
+
+    /// <summary>Whether two colliders did nothing since the last step but move by the same amount (or stay put).</summary>
+    internal bool MovedTogether(int i, int j) => Near(shifts[i], shifts[j]);
+
+    /// <summary>
+    /// The step is over: bodies that have lain still long enough fall asleep, where they lie or, when
+    /// they lay still on a body that is carried or asleep itself, on that body. Every shape is seen as settled.
+    /// </summary>
     void Settle()
     {
+        float drift = sleepDrift * sleepDrift;
         for (int b = 0; b < bodies.Count; b++)
         {
             var body = bodies[b];
             body.wasKinematic = body.isKinematic;
-            if (!IsAwakeDynamic(body)) continue;
             var at = body.transform.position;
-            bool still = sleepingAllowed && !body.movedByCode && body.stillSteps > 0
-                && Vector3.DistanceSquared(at, body.stillAt) < sleepDrift * sleepDrift;
+            body.settledAt = at;
+            if (!IsAwakeDynamic(body)) continue;
+            bool counts = sleepingAllowed && !body.movedByCode;
+            bool still = counts && body.stillSteps > 0 && Vector3.DistanceSquared(at, body.stillAt) < drift;
             if (!still) body.stillAt = at;
-            body.stillSteps = still ? body.stillSteps + 1 : sleepingAllowed && !body.movedByCode ? 1 : 0;
+            body.stillSteps = still ? body.stillSteps + 1 : counts ? 1 : 0;
+
+            // Lying still on the body under it, wherever that body goes.
+            var on = counts ? body.supportNow : null;
+            var rel = on != null ? at - on.transform.position : Vector3.Zero;
+            if (on != null && on == body.stillOn && body.stillOnSteps > 0 && Vector3.DistanceSquared(rel, body.stillOnAt) < drift)
+                body.stillOnSteps++;
+            else
+            {
+                body.stillOn = on;
+                body.stillOnAt = rel;
+                body.stillOnSteps = on != null ? 1 : 0;
+            }
+
             if (body.stillSteps >= stepsToSleep) body.Sleep();
+            else if (body.stillOnSteps >= stepsToSleep && on != null && IndexOf(on) >= 0 && on.isActiveAndEnabled && (on.isKinematic || on.sleeping))
+                body.SleepOn(on, on.isKinematic ? on.stepVelocity : on.support != null ? on.rideVelocity : Vector3.Zero);
         }
-        for (int i = 0; i < colliders.Count; i++) colliders[i].settledStamp = colliders[i].shapeStamp;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.settledStamp = c.shapeStamp;
+            c.settledShape = c.cachedShape;
+        }
+    }
+
+    /// <summary>
+    /// Moves a body asleep on another as its support moved in this step, or wakes it when the
+    /// support moved otherwise: by hand, by a jerk, by falling or by leaving the world.
+    /// </summary>
+    void Ride(Rigidbody body, float dt, int depth)
+    {
+        body.rideStamp = stepCount;
+        if (sleepingAllowed && !body.isKinematic && depth <= bodies.Count && CarryOf(body.support!, dt, depth, out var d)
+            && Vector3.DistanceSquared(d / dt, body.rideVelocity) <= rideSpeedChange * rideSpeedChange)
+        {
+            body.rideStep = d;
+            body.rideVelocity = d / dt;
+            if (d != Vector3.Zero) MoveBody(body, body.transform.position + d);
+            return;
+        }
+        body.WakeUp();
+    }
+
+    /// <summary>How far a body moved in this step, when what lies asleep on it may simply go along.</summary>
+    bool CarryOf(Rigidbody support, float dt, int depth, out Vector3 d)
+    {
+        d = Vector3.Zero;
+        int k = support.worldIndex;
+        if ((uint)k >= (uint)bodies.Count || bodies[k] != support || !support.isActiveAndEnabled) return false;
+        // Placed by hand since the last step: whatever lay on it stays behind.
+        if (startsAt[k] != support.settledAt || support.isKinematic != support.wasKinematic) return false;
+        if (support.isKinematic) { d = codeMoves[k]; return true; }
+        if (!support.sleeping) return false;
+        if (support.support == null) return true;
+        if (support.rideStamp != stepCount) Ride(support, dt, depth + 1);
+        d = support.rideStep;
+        return support.sleeping;
     }
 
     /// <summary>Sets a body's world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
@@ -250,19 +332,32 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void Integrate(float dt)
     {
+        stepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.worldIndex = i;
+            b.supportNow = null;
             var t = b.transform;
+            bool turned = b.pendingRotation != null;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
             var start = t.position;
+            // A turned body does not simply carry what lies on it.
+            startsAt[i] = turned ? new Vector3(float.NaN) : start;
             b.movedByCode = b.pendingPosition != null;
             if (b.pendingPosition is Vector3 p) MoveBody(b, p);
             b.pendingPosition = null;
             b.pendingRotation = null;
-            b.stepVelocity = b.isKinematic ? (t.position - start) / dt : Vector3.Zero;
+            codeMoves[i] = t.position - start;
+            b.stepVelocity = b.isKinematic ? codeMoves[i] / dt : Vector3.Zero;
             accelerations[i] = b.isKinematic ? Vector3.Zero : (b.useGravity ? gravity : Vector3.Zero) + b.pendingAcceleration;
             b.pendingAcceleration = Vector3.Zero;
+        }
+        // Bodies asleep on others go where those went (those under them first).
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.sleeping && b.support != null && b.rideStamp != stepCount) Ride(b, dt, 0);
         }
     }
 
@@ -277,6 +372,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         minExtent = new float[size];
         accelerations = new Vector3[size];
         disturbed = new bool[size];
+        shifts = new Vector3[size];
+        startsAt = new Vector3[size];
+        codeMoves = new Vector3[size];
         solver.EnsureScratch(size);
     }
 
@@ -308,7 +406,12 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         return (uint)k < (uint)bodies.Count && bodies[k] == body ? k : -1;
     }
 
-    internal Vector3 VelocityOf(int body) => body < 0 ? Vector3.Zero : bodies[body].isKinematic ? bodies[body].stepVelocity : bodies[body].velocity;
+    internal Vector3 VelocityOf(int body)
+    {
+        if (body < 0) return Vector3.Zero;
+        var b = bodies[body];
+        return b.isKinematic ? b.stepVelocity : b.sleeping && b.support != null ? b.rideVelocity : b.velocity;
+    }
 
     internal float WeightOf(int body) => body < 0 ? 0f : bodies[body].inverseMass;
 

@@ -50,16 +50,37 @@ public sealed class Rigidbody : Component
     /// <summary>A collider on the body's own object, as the physics step last saw it.</summary>
     internal Collider? ownCollider;
 
+    /// <summary>
+    /// The body a sleeping body lies on and rides with (null: it sleeps where it lies). Each step it
+    /// is moved exactly as its support moved, as friction would carry it, until something
+    /// happens to either of them.
+    /// </summary>
+    internal Rigidbody? support;
+    /// <summary>The speed of the ride at the last step: the body has it again when it wakes.</summary>
+    internal Vector3 rideVelocity;
+    /// <summary>How far the body rode at this step.</summary>
+    internal Vector3 rideStep;
+    /// <summary>The step at which <see cref="rideStep"/> was worked out (0: never).</summary>
+    internal int rideStamp;
+    /// <summary>The body under this one that held it up at this step, by the contact nearest the ground.</summary>
+    internal Rigidbody? supportNow;
+    /// <summary>The body it was seen lying still on, where it lay relative to it, and for how many steps.</summary>
+    internal Rigidbody? stillOn;
+    /// <summary>Where the body was when the last step ended: a support found elsewhere was moved by hand.</summary>
+    internal Vector3 settledAt;
+    internal Vector3 stillOnAt;
+    internal int stillOnSteps;
+
     public Vector3 velocity
     {
         get => velocityV;
-        set { velocityV = value; sleeping = false; }
+        set { velocityV = value; sleeping = false; support = null; }
     }
 
     public Vector3 position
     {
         get => transform.position;
-        set { transform.position = value; sleeping = false; }
+        set { transform.position = value; Rouse(); }
     }
 
     public Quaternion rotation
@@ -73,7 +94,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
-        sleeping = false;
+        Rouse();
         float m = mass <= 0f ? 1f : mass;
         switch (mode)
         {
@@ -90,7 +111,7 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 target)
     {
         pendingPosition = target;
-        sleeping = false;
+        Rouse();
     }
 
     public void MoveRotation(Quaternion target) => pendingRotation = target;
@@ -99,14 +120,32 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         sleeping = true;
+        support = null;
         velocityV = Vector3.Zero;
         pendingAcceleration = Vector3.Zero;
     }
 
+    /// <summary>Sleeps on <paramref name="on"/>, riding with it at <paramref name="speed"/> until either is disturbed.</summary>
+    internal void SleepOn(Rigidbody on, Vector3 speed)
+    {
+        Sleep();
+        support = on;
+        rideVelocity = speed;
+    }
+
     public void WakeUp()
     {
-        sleeping = false;
+        Rouse();
         stillSteps = 0;
+        stillOnSteps = 0;
+    }
+
+    /// <summary>Stops sleeping; a body that rode on another keeps the speed of the ride.</summary>
+    void Rouse()
+    {
+        if (sleeping && support != null) velocityV = rideVelocity;
+        sleeping = false;
+        support = null;
     }
     public bool IsSleeping() => sleeping;
 
