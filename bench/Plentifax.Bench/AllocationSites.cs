@@ -31,6 +31,9 @@ public static class AllocationSites
         start.Environment["DOTNET_EventPipeOutputPath"] = file;
         start.Environment["DOTNET_EventPipeConfig"] = Config;
         start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        // Nothing inlined and no call made as a jump, so every method that allocates shows in its stack.
+        start.Environment["DOTNET_JitNoInline"] = "1";
+        start.Environment["DOTNET_FastTailCalls"] = "0";
         using var child = System.Diagnostics.Process.Start(start)!;
         child.WaitForExit();
         if (child.ExitCode != 0) return child.ExitCode;

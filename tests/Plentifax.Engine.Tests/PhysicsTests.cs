@@ -7,7 +7,7 @@ namespace Plentifax.Engine.Tests;
 sealed class ContactLog : Component, ITriggerEnterHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionExitHandler
 {
     public readonly List<string> events = new();
-    public Collision? lastCollision;
+    public Collision lastCollision;
     public void OnTriggerEnter(Collider other) => events.Add("trigger enter " + other.tag);
     public void OnTriggerExit(Collider other) => events.Add("trigger exit " + other.tag);
     public void OnCollisionEnter(Collision c) { lastCollision = c; events.Add("contact enter " + c.gameObject.tag); }

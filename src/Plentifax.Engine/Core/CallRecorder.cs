@@ -128,16 +128,23 @@ public ref struct CallText
         if (typeof(T).IsEnum)
         {
 #pragma warning disable CS8714 // an enum is never null
-            Append(EnumNames<T>.Of(value));
+            Append(EnumNames.Of(value));
 #pragma warning restore CS8714
             return;
         }
-        if (value is ISpanFormattable formattable)
+        // The usual numbers are written through their own types, never boxed, however the code was compiled.
+        if (typeof(T) == typeof(int)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value)); return; }
+        if (typeof(T) == typeof(long)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, long>(ref value)); return; }
+        if (typeof(T) == typeof(float)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, float>(ref value)); return; }
+        if (typeof(T) == typeof(double)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, double>(ref value)); return; }
+        // Tested and called through the type itself, not a copy of the value as the interface,
+        // so an optimised build writes other values without boxing them.
+        if (value is ISpanFormattable)
         {
             while (true)
             {
                 var chars = recorder.Chars(slot);
-                if (formattable.TryFormat(chars.AsSpan(length), out int written, default, null))
+                if (((ISpanFormattable)value).TryFormat(chars.AsSpan(length), out int written, default, null))
                 {
                     length += written;
                     return;
@@ -148,6 +155,20 @@ public ref struct CallText
         Append((value?.ToString()).AsSpan());
     }
 
+    void Write<TNumber>(TNumber value) where TNumber : ISpanFormattable
+    {
+        while (true)
+        {
+            var chars = recorder.Chars(slot);
+            if (value.TryFormat(chars.AsSpan(length), out int written, default, null))
+            {
+                length += written;
+                return;
+            }
+            recorder.Room(slot, chars.Length * 2);
+        }
+    }
+
     void Append(ReadOnlySpan<char> text)
     {
         var chars = recorder.Room(slot, length + text.Length);
@@ -156,17 +177,22 @@ public ref struct CallText
     }
 }
 
-/// <summary>The names of an enum's values, each written once and kept, so recording one boxes nothing.</summary>
-static class EnumNames<T> where T : notnull
+/// <summary>The names of an enum's values, each written once and kept, so naming one boxes nothing and makes no string.</summary>
+public static class EnumNames
 {
-    static readonly Dictionary<T, string> names = new();
+    public static string Of<T>(T value) where T : notnull => Kept<T>.Of(value);
 
-    public static string Of(T value)
+    static class Kept<T> where T : notnull
     {
-        lock (names)
+        static readonly Dictionary<T, string> names = new();
+
+        public static string Of(T value)
         {
-            if (!names.TryGetValue(value, out var name)) names[value] = name = value!.ToString() ?? "";
-            return name;
+            lock (names)
+            {
+                if (!names.TryGetValue(value, out var name)) names[value] = name = value!.ToString() ?? "";
+                return name;
+            }
         }
     }
 }

@@ -89,6 +89,10 @@ public abstract class Component : EngineObject
     public ScheduledCall Invoke(Action action, float delay) =>
         RequireEngine().scheduler.Once(this, action, delay);
 
+    /// <summary>As <see cref="Invoke"/> without a handle, for calls made again and again: the engine reuses their objects.</summary>
+    public void InvokeUnkept(Action action, float delay) =>
+        RequireEngine().scheduler.OnceUnkept(this, action, delay);
+
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds (0: at once), then every <paramref name="rate"/> seconds.</summary>
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
         RequireEngine().scheduler.Repeating(this, action, delay, rate);

@@ -56,6 +56,13 @@ public sealed class UniformVariable : RandomVariable
     }
 
     public override double Sample(SharedRandom random) => min + (max - min) * random.NextDouble();
+
+    /// <summary>One draw from the shared generator, as a variable over [<paramref name="min"/>, <paramref name="max"/>] would make it, without making one.</summary>
+    public static double Draw(double min, double max)
+    {
+        RequireOrdered(min, max, nameof(min), nameof(max));
+        return min + (max - min) * Rng.Shared.NextDouble();
+    }
 }
 
 /// <summary>

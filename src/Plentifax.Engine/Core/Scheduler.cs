@@ -5,17 +5,25 @@ public enum ScheduledCallState { Waiting, Done, Cancelled }
 /// <summary>Handle of a scheduled call; it refers to its own call only and never goes stale.</summary>
 public sealed class ScheduledCall
 {
-    internal readonly Component? owner;
-    internal readonly Action action;
+    internal Component? owner;
+    internal Action action;
     internal double due;
-    internal readonly float rate;
-    internal readonly bool repeating;
-    internal readonly bool unscaled;
+    internal float rate;
+    internal bool repeating;
+    internal bool unscaled;
     /// <summary>When the call was made: the float rounding of its delays grows with the time waited since.</summary>
-    internal readonly double scheduledAt;
+    internal double scheduledAt;
+    /// <summary>No handle of this call was given out, so the scheduler may use the object again once it is over.</summary>
+    internal bool recyclable;
 
-    internal ScheduledCall(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled)
+    internal ScheduledCall(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled) =>
+        Renew(owner, action, scheduledAt, due, rate, repeating, unscaled);
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(action))]
+    internal void Renew(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled)
     {
+        State = ScheduledCallState.Waiting;
+        recyclable = false;
         this.scheduledAt = scheduledAt;
         this.owner = owner;
         this.action = action;
@@ -42,6 +50,8 @@ public sealed class Scheduler
     readonly GameEngine engine;
     readonly List<ScheduledCall> calls = new();
     readonly List<ScheduledCall> due = new();
+    // Calls of OnceUnkept that are over, ready to be used again.
+    readonly Stack<ScheduledCall> spare = new();
 
     internal Scheduler(GameEngine engine) => this.engine = engine;
 
@@ -49,6 +59,20 @@ public sealed class Scheduler
 
     public ScheduledCall Once(Component? owner, Action action, float delay, bool unscaled = false) =>
         Add(new ScheduledCall(owner, action, Now(unscaled), Now(unscaled) + Math.Max(0f, delay), 0f, false, unscaled));
+
+    /// <summary>
+    /// As <see cref="Once"/>, for a call nobody needs a handle to (it can still be cancelled through
+    /// its owner and action): the scheduler uses the same objects again, so it allocates nothing.
+    /// </summary>
+    public void OnceUnkept(Component? owner, Action action, float delay, bool unscaled = false)
+    {
+        double now = Now(unscaled), at = now + Math.Max(0f, delay);
+        ScheduledCall call;
+        if (spare.TryPop(out var kept)) { call = kept; call.Renew(owner, action, now, at, 0f, false, unscaled); }
+        else call = new ScheduledCall(owner, action, now, at, 0f, false, unscaled);
+        call.recyclable = true;
+        Add(call);
+    }
 
     public ScheduledCall Repeating(Component? owner, Action action, float delay, float rate, bool unscaled = false)
     {
@@ -111,6 +135,19 @@ public sealed class Scheduler
             try { c.action(); }
             catch (Exception e) { engine.ReportError($"Scheduled call on '{c.owner?.gameObject.name}' failed", e); }
         }
-        calls.RemoveAll(static c => c.State != ScheduledCallState.Waiting);
+        // Over calls leave the list, in order; those without a handle are kept for later calls.
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.State == ScheduledCallState.Waiting) { calls[kept++] = c; continue; }
+            if (c.recyclable)
+            {
+                c.owner = null;
+                c.action = null!;
+                spare.Push(c);
+            }
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 }

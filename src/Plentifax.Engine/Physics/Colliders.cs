@@ -183,20 +183,23 @@ public readonly struct RaycastHit
     public Transform transform => collider.transform;
 }
 
-/// <summary>A begun or ended contact, as seen by one of the two objects; the fields describe the other one.</summary>
-public sealed class Collision
+/// <summary>
+/// A begun or ended contact, as seen by one of the two objects; the fields describe the other one.
+/// A value: a handler that keeps one keeps its own copy, and reporting a contact allocates nothing.
+/// </summary>
+public readonly struct Collision
 {
-    public Collider collider { get; internal set; } = null!;
-    public Rigidbody? rigidbody { get; internal set; }
+    public Collider collider { get; internal init; }
+    public Rigidbody? rigidbody { get; internal init; }
     /// <summary>The other body's object, or the other collider's when it has no body.</summary>
     public GameObject gameObject => rigidbody != null ? rigidbody.gameObject : collider.gameObject;
     public Transform transform => gameObject.transform;
     /// <summary>The other object's velocity minus this one's, at the moment of impact.</summary>
-    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 relativeVelocity { get; internal init; }
     /// <summary>A point on the touching surfaces.</summary>
-    public Vector3 contactPoint { get; internal set; }
+    public Vector3 contactPoint { get; internal init; }
     /// <summary>Points from the other object toward this one.</summary>
-    public Vector3 contactNormal { get; internal set; }
+    public Vector3 contactNormal { get; internal init; }
 }
 
 public interface ITriggerEnterHandler { void OnTriggerEnter(Collider other); }

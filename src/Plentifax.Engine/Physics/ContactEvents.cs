@@ -104,11 +104,12 @@ internal sealed class ContactEvents(PhysicsWorld world)
     {
         if (self.IsDestroyed) return;
         CollectHandlers(self);
-        Collision? collision = null;
+        Collision? made = null;
         foreach (var c in handlerScratch)
         {
             if (enter ? c is not ICollisionEnterHandler : c is not ICollisionExitHandler) continue;
-            collision ??= new Collision
+            // Made once, when the first handler asks: every handler sees the same contact.
+            var collision = made ??= new Collision
             {
                 collider = other,
                 rigidbody = other.IsDestroyed ? null : other.attachedRigidbody,

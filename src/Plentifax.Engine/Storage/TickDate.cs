@@ -23,8 +23,17 @@ public static class TickDate
     public static string Write(DateTime localTime)
     {
         long utcTicks = localTime.Kind == DateTimeKind.Utc ? localTime.Ticks : localTime.ToUniversalTime().Ticks;
-        return (utcTicks | LocalFlag).ToString(CultureInfo.InvariantCulture);
+        long saved = utcTicks | LocalFlag;
+        // The same moment saved again (the clock has not moved since) gives the same text, not a new one.
+        var last = lastWritten;
+        if (last != null && last.value == saved) return last.text;
+        var text = saved.ToString(CultureInfo.InvariantCulture);
+        lastWritten = new Written(saved, text);
+        return text;
     }
+
+    sealed record Written(long value, string text);
+    static Written? lastWritten;
 
     /// <summary>
     /// The local clock time saved in <paramref name="text"/>. Text that holds no usable time (empty,

@@ -59,6 +59,10 @@ public sealed class Tweener
     internal Action<Vector3>? onVector;
     Action? onStep;
     Action? onComplete;
+    // A completion given with its own argument (OnComplete<T>): the argument and a typed caller, so no closure is made.
+    Delegate? onCompleteWith;
+    object? completeArgument;
+    Action<Delegate, object>? callWith;
 
     internal Tweener(TweenKind kind, GameObject target, float duration)
     {
@@ -93,6 +97,9 @@ public sealed class Tweener
         onVector = null;
         onStep = null;
         onComplete = null;
+        onCompleteWith = null;
+        completeArgument = null;
+        callWith = null;
         recyclable = false;
     }
 
@@ -173,6 +180,29 @@ public sealed class Tweener
     {
         this.onComplete += onComplete;
         return this;
+    }
+
+    /// <summary>
+    /// Called once with <paramref name="argument"/>, after the final value was applied; never for a
+    /// cancelled tween. With a static <paramref name="onComplete"/> nothing is allocated, where a
+    /// lambda that captures its argument would make a closure for every tween.
+    /// </summary>
+    public Tweener OnComplete<T>(Action<T> onComplete, T argument) where T : class
+    {
+        // Completions run in the order they were given: only the first, given before any other, is kept apart.
+        if (this.onComplete != null || onCompleteWith != null) return OnComplete(Bound(onComplete, argument));
+        onCompleteWith = onComplete;
+        completeArgument = argument;
+        callWith = TypedCall<T>.Run;
+        return this;
+    }
+
+    // Apart, so the closure is made only on this path.
+    static Action Bound<T>(Action<T> action, T argument) => () => action(argument);
+
+    static class TypedCall<T> where T : class
+    {
+        public static readonly Action<Delegate, object> Run = static (action, argument) => ((Action<T>)action)((T)argument);
     }
 
     /// <summary>Starts from this value instead of reading the object; only before the tween started.</summary>
@@ -280,6 +310,7 @@ public sealed class Tweener
         }
         if (!finished) return;
         status = TweenStatus.Completed;
+        if (onCompleteWith != null) callWith!(onCompleteWith, completeArgument!);
         onComplete?.Invoke();
     }
 

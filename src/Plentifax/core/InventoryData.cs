@@ -34,11 +34,24 @@ public sealed class InventoryData
         Prefs.SetInt(playerPrefsKeyPrefix + coinKeyName, newAmount);
     }
 
+    // The store's key of each product's amount, made once per prefix: amounts are written on every product made.
+    static readonly Dictionary<ProductType, (string prefix, string key)> amountKeys = new();
+
+    static string AmountKey(ProductType type)
+    {
+        lock (amountKeys)
+        {
+            if (!amountKeys.TryGetValue(type, out var kept) || !ReferenceEquals(kept.prefix, playerPrefsKeyPrefix))
+                amountKeys[type] = kept = (playerPrefsKeyPrefix, playerPrefsKeyPrefix + EnumNames.Of(type));
+            return kept.key;
+        }
+    }
+
     public int GetProductAmount(ProductType type) => ownedProductAmounts.TryGetValue(type, out var v) ? v : 0;
 
     public void SetProductAmount(ProductType type, int newAmount)
     {
         ownedProductAmounts[type] = newAmount;
-        Prefs.SetInt(playerPrefsKeyPrefix + type, newAmount);
+        Prefs.SetInt(AmountKey(type), newAmount);
     }
 }

@@ -8,7 +8,8 @@ namespace Plentifax;
 /// its string, and is gone once it has risen <see cref="riseHeight"/>. The waits between balloons
 /// come from <see cref="interval"/> (by default an exponential wait, so they come as unevenly as
 /// real ones), and every draw uses the shared generator, so a seeded game lets them go the same way.
-/// Balloons have no colliders: they never get in the way of anything.
+/// Balloons have no colliders: they never get in the way of anything. A balloon that has risen
+/// all the way is switched off and kept, and the next one let go is that one again.
 /// </summary>
 public sealed class BalloonSpawner : Component
 {
@@ -33,6 +34,9 @@ public sealed class BalloonSpawner : Component
 
     readonly List<Mesh> meshes = new();
     readonly List<GameObject> balloons = new();
+    // Balloons that have risen all the way, switched off until they are let go again.
+    readonly Stack<GameObject> landed = new();
+    Action? spawn;
     public int spawnedCount { get; private set; }
 
     public IReadOnlyList<GameObject> Balloons => balloons;
@@ -40,25 +44,42 @@ public sealed class BalloonSpawner : Component
     protected override void Start()
     {
         foreach (var c in colors) meshes.Add(BalloonMesh(c));
-        Invoke(Spawn, NextWait());
+        InvokeUnkept(spawn ??= Spawn, NextWait());
     }
 
     float NextWait() => MathF.Max(0.05f, (float)interval.Sample());
 
     void Spawn()
     {
-        balloons.RemoveAll(b => !b.Alive());
+        balloons.RemoveAll(static b => !b.Alive());
         if (balloons.Count < maxBalloons && meshes.Count > 0)
         {
             var at = new Vector3(
-                (float)new UniformVariable(areaMin.X, areaMax.X).Sample(),
-                (float)new UniformVariable(areaMin.Y, areaMax.Y).Sample(),
-                (float)new UniformVariable(areaMin.Z, areaMax.Z).Sample());
+                (float)UniformVariable.Draw(areaMin.X, areaMax.X),
+                (float)UniformVariable.Draw(areaMin.Y, areaMax.Y),
+                (float)UniformVariable.Draw(areaMin.Z, areaMax.Z));
             var mesh = meshes[Rng.Range(0, meshes.Count)];
-            var go = Shapes.Create("Balloon", mesh, Color.white, transform);
+            GameObject go;
+            Balloon balloon;
+            GameObject? again = null;
+            while (again == null && landed.TryPop(out var top)) if (top.Alive()) again = top;
+            if (again != null)
+            {
+                go = again;
+                go.GetComponent<MeshFilter>()!.mesh = mesh;
+                balloon = go.GetComponent<Balloon>()!;
+                go.transform.localRotation = Quaternion.Identity;
+            }
+            else
+            {
+                go = Shapes.Create("Balloon", mesh, Color.white, transform);
+                balloon = go.AddComponent<Balloon>();
+                balloon.home = this;
+            }
             go.transform.localPosition = at;
             go.transform.localScale = new Vector3(size);
-            var balloon = go.AddComponent<Balloon>();
+            balloon.Launch(at);
+            go.SetActive(true);
             balloon.speed = MathF.Max(minRiseSpeed, (float)riseSpeed.Sample());
             balloon.height = riseHeight;
             balloon.swayWidth = swayWidth;
@@ -67,7 +88,15 @@ public sealed class BalloonSpawner : Component
             balloons.Add(go);
             spawnedCount++;
         }
-        Invoke(Spawn, NextWait());
+        InvokeUnkept(spawn ??= Spawn, NextWait());
+    }
+
+    /// <summary>A balloon has risen all the way: it is out of the air, kept for a later one.</summary>
+    internal void Landed(Balloon balloon)
+    {
+        balloon.gameObject.SetActive(false);
+        balloons.Remove(balloon.gameObject);
+        landed.Push(balloon.gameObject);
     }
 
     /// <summary>A round balloon with a shine, a knot and a string hanging from it, in one mesh.</summary>
@@ -94,6 +123,16 @@ public sealed class Balloon : Component
     float risen;
     float age;
     Vector3 start;
+    /// <summary>The spawner that keeps it once it has risen all the way; without one it is destroyed then.</summary>
+    internal BalloonSpawner? home;
+
+    /// <summary>Sets off from <paramref name="at"/>, from the ground.</summary>
+    internal void Launch(Vector3 at)
+    {
+        start = at;
+        risen = 0f;
+        age = 0f;
+    }
 
     protected override void Start() => start = transform.localPosition;
 
@@ -105,6 +144,8 @@ public sealed class Balloon : Component
         float sway = MathF.Sin(age * swayRate * MathF.Tau + phase);
         transform.localPosition = start + new Vector3(sway * swayWidth, risen, 0);
         transform.localRotation = VectorMath.Euler(0, 0, -sway * 6f);
-        if (risen >= height) Destroy(gameObject);
+        if (risen < height) return;
+        if (home.Alive()) home!.Landed(this);
+        else Destroy(gameObject);
     }
 }

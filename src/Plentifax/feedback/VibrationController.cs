@@ -1,4 +1,3 @@
-using System.Collections;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -36,14 +35,14 @@ public sealed class VibrationController : Component
 
     public void VibrateSuccess()
     {
-        if (vibrationEnabled) StartCoroutine(_VibrateSuccess());
+        if (!vibrationEnabled) return;
+        Vibrator.Vibrate(successLengthInMiliseconds);
+        // Every finished product asks for this pair, so the second pulse is one kept call, not a sequence each time.
+        InvokeUnkept(secondSuccessPulse ??= SecondSuccessPulse, 0.1f);
     }
 
-    IEnumerator _VibrateSuccess()
-    {
-        if (vibrationEnabled) Vibrator.Vibrate(successLengthInMiliseconds);
-        yield return new WaitForSeconds(0.1f);
-        // The second half of the pulse belongs to the first; it is not cut off by a change of setting.
-        Vibrator.Vibrate(successLengthInMiliseconds);
-    }
+    Action? secondSuccessPulse;
+
+    // The second half of the pulse belongs to the first; it is not cut off by a change of setting.
+    void SecondSuccessPulse() => Vibrator.Vibrate(successLengthInMiliseconds);
 }

@@ -206,7 +206,7 @@ public sealed class AdOverlay : Component
         lines.Append("Interstitial ready: ").Append(kit.IsInterstitialReady() ? "yes" : "no").Append('\n');
         lines.Append("Shown: ").Append(kit.shownRewardedCount.ToString(CultureInfo.InvariantCulture)).Append(" rewarded, ")
             .Append(kit.shownInterstitialCount.ToString(CultureInfo.InvariantCulture)).Append(" interstitial\n");
-        lines.Append("Show requests: ").Append(kit.showRequests.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        lines.Append("Show requests: ").Append(kit.showRequestCount.ToString(CultureInfo.InvariantCulture)).Append('\n');
         lines.Append("Review requests: ").Append(kit.reviewRequests.ToString(CultureInfo.InvariantCulture));
         debugText.text = lines.ToString();
     }

@@ -42,8 +42,8 @@ public interface IAttribution
     void TrackEvent(string eventToken);
 }
 
-/// <summary>One event as it left the game for one analytics service.</summary>
-public sealed record AnalyticsRecord(DateTime time, string service, string kind, string name, IReadOnlyDictionary<string, string> parameters);
+/// <summary>One event as it left the game for one analytics service. A value: reporting one allocates nothing of its own.</summary>
+public readonly record struct AnalyticsRecord(DateTime time, string service, string kind, string name, IReadOnlyDictionary<string, string> parameters);
 
 /// <summary>Where the in-process analytics services put their events. Must accept writes from any thread.</summary>
 public interface IAnalyticsSink

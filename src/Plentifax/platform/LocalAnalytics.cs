@@ -14,12 +14,32 @@ public static class AnalyticsServiceNames
     public const string Attribution = "attribution";
 }
 
-static class AnalyticsParameters
+/// <summary>
+/// Parameter sets of analytics events. The sets made here cannot be changed by anyone, so they are
+/// passed on as they are instead of copied, and the one-parameter sets of the game's few repeated
+/// events are made once and kept.
+/// </summary>
+public static class AnalyticsParameters
 {
-    public static readonly IReadOnlyDictionary<string, string> None = new Dictionary<string, string>();
+    sealed class Frozen(Dictionary<string, string> values) : System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(values);
 
+    /// <summary>The most one-parameter sets kept; past it, each further set is made afresh.</summary>
+    const int MaxKept = 512;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string key, string value), IReadOnlyDictionary<string, string>> singles = new();
+
+    public static readonly IReadOnlyDictionary<string, string> None = new Frozen(new Dictionary<string, string>());
+
+    /// <summary>A set nobody else holds or can change: a frozen set as it is, anything else copied.</summary>
     public static IReadOnlyDictionary<string, string> Copy(IReadOnlyDictionary<string, string>? p) =>
-        p == null || p.Count == 0 ? None : new Dictionary<string, string>(p);
+        p == null || p.Count == 0 ? None : p is Frozen ? p : new Frozen(new Dictionary<string, string>(p));
+
+    /// <summary>The set of one parameter, the same object each time it is asked for.</summary>
+    public static IReadOnlyDictionary<string, string> One(string key, string value)
+    {
+        if (singles.TryGetValue((key, value), out var kept)) return kept;
+        var made = new Frozen(new Dictionary<string, string> { [key] = value });
+        return singles.Count < MaxKept ? singles.GetOrAdd((key, value), made) : made;
+    }
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
@@ -35,7 +55,7 @@ public sealed class LocalProductAnalytics(IAnalyticsSink sink, IWallClock clock)
 
     public void NewProgressionEvent(ProgressionStatus status, string progression) =>
         sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.ProductAnalytics, "progression", progression,
-            new Dictionary<string, string> { ["status"] = status.ToString() }));
+            AnalyticsParameters.One("status", EnumNames.Of(status))));
 }
 
 /// <summary>
@@ -105,8 +125,10 @@ public sealed class LocalAppEvents(IAnalyticsSink sink, IWallClock clock) : IApp
 
     public void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, string>? parameters)
     {
-        var p = new Dictionary<string, string>(parameters ?? AnalyticsParameters.None);
-        if (valueToSum is double v) p["_valueToSum"] = v.ToString(CultureInfo.InvariantCulture);
+        IReadOnlyDictionary<string, string> p;
+        if (valueToSum is double v)
+            p = new Dictionary<string, string>(parameters ?? AnalyticsParameters.None) { ["_valueToSum"] = v.ToString(CultureInfo.InvariantCulture) };
+        else p = AnalyticsParameters.Copy(parameters);
         sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.AppEvents, "appEvent", name, p));
     }
 }

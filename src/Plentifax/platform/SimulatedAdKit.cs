@@ -78,8 +78,11 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
     // The first interstitial waits a whole interval from the start, as if one had just closed.
     double lastInterstitialEnd;
 
-    /// <summary>Every show request that reached the kit, shown or not.</summary>
-    public readonly List<(AdKind kind, string placement, int level)> showRequests = new();
+    /// <summary>The show requests that reached the kit, shown or not: the latest <see cref="KeptShowRequests"/> at least, oldest first.</summary>
+    public readonly List<(AdKind kind, string placement, int level)> showRequests = new(2 * KeptShowRequests);
+    /// <summary>Show requests that reached the kit since it was made, the forgotten ones included.</summary>
+    public int showRequestCount;
+    public const int KeptShowRequests = 512;
     public int shownRewardedCount, shownInterstitialCount, reviewRequests, debuggerRequests;
     /// <summary>The delivery of the last reward, running on another thread.</summary>
     public Task? lastRewardDelivery;
@@ -129,9 +132,17 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
         _ => Now >= (readyAt ?? firstLoadSeconds),
     };
 
+    // A long session asks for thousands of advertisements: the oldest half is forgotten when the list is full, so it never grows.
+    void NoteRequest(AdKind kind, string placement, int level)
+    {
+        if (showRequests.Count == showRequests.Capacity) showRequests.RemoveRange(0, showRequests.Count - KeptShowRequests);
+        showRequests.Add((kind, placement, level));
+        showRequestCount++;
+    }
+
     public void ShowRewarded(AdShowRequest request, int level)
     {
-        showRequests.Add((AdKind.Rewarded, request.placement, level));
+        NoteRequest(AdKind.Rewarded, request.placement, level);
         if (showing != null) { request.NotifyDisplayFailed(RewardedAdUnitId, AlreadyShowingError); return; }
         if (!IsRewardedReady()) { request.NotifyDisplayFailed(RewardedAdUnitId, NotReadyError); return; }
         if (failPlayback) { request.NotifyDisplayFailed(RewardedAdUnitId, PlaybackError); return; }
@@ -141,7 +152,7 @@ public sealed class SimulatedAdKit : IAdKit, IEngineSystem
 
     public void ShowInterstitial(AdShowRequest request, int level)
     {
-        showRequests.Add((AdKind.Interstitial, request.placement, level));
+        NoteRequest(AdKind.Interstitial, request.placement, level);
         // Another advertisement on screen, not loaded, too soon, too few sales, or the player is
         // busy: that is the kit's pacing, not a failure, so it shows nothing and reports nothing.
         if (InterstitialHeldBack(request.level) != null) return;

@@ -61,7 +61,18 @@ public sealed class AnalyticsController : Component
     void WithParameter(string designName, string kitName, string parameter, string value)
     {
         Design(designName);
-        services.publisherAnalytics.LogEvent(kitName, new Dictionary<string, string> { [parameter] = value });
+        services.publisherAnalytics.LogEvent(kitName, AnalyticsParameters.One(parameter, value));
+    }
+
+    // Event names built from a prefix and a value: the game repeats the same few, so each is made once.
+    const int MaxKeptNames = 512;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string prefix, string value), string> joined = new();
+
+    static string Joined(string prefix, string value)
+    {
+        if (joined.TryGetValue((prefix, value), out var name)) return name;
+        name = prefix + value;
+        return joined.Count < MaxKeptNames ? joined.GetOrAdd((prefix, value), name) : name;
     }
 
     public void LogTutorialStepCompleted(string step)
@@ -102,10 +113,10 @@ public sealed class AnalyticsController : Component
     public void LogInterstitialShowAttempt() => Simple("interstitial_show_attempt");
     public void LogTriedToUnlockLastMachine() => Simple("TriedToUnlockLastMachine");
 
-    public void LogWorkerHired(ProductType p) => WithParameter("WorkerHired", "WorkerHired", "Machine", p.ToString());
-    public void LogWorkerFired(ProductType p) => WithParameter("WorkerFired", "WorkerFired", "Machine", p.ToString());
-    public void LogMachineCombo(ProductType p) => WithParameter("MachineCombo_" + p, "MachineCombo", "MachineType", p.ToString());
-    public void LogButtonClick(string buttonName) => WithParameter("button_click_" + buttonName, "button_click", "button_name", buttonName);
-    public void LogMachineNavigationClicked(string direction) => WithParameter("MachineNavigation_" + direction, "MachineNavigation", "direction", direction);
+    public void LogWorkerHired(ProductType p) => WithParameter("WorkerHired", "WorkerHired", "Machine", EnumNames.Of(p));
+    public void LogWorkerFired(ProductType p) => WithParameter("WorkerFired", "WorkerFired", "Machine", EnumNames.Of(p));
+    public void LogMachineCombo(ProductType p) => WithParameter(Joined("MachineCombo_", EnumNames.Of(p)), "MachineCombo", "MachineType", EnumNames.Of(p));
+    public void LogButtonClick(string buttonName) => WithParameter(Joined("button_click_", buttonName), "button_click", "button_name", buttonName);
+    public void LogMachineNavigationClicked(string direction) => WithParameter(Joined("MachineNavigation_", direction), "MachineNavigation", "direction", direction);
     public void LogAbGroup(string experimentName, string group) => WithParameter("AB_" + experimentName + "_" + group, "ab_group", experimentName, group);
 }

@@ -330,21 +330,22 @@ public sealed class TutorialGuide : Component
         var busy = Union(pointed, HandArea(target, way));
         float topBand = Height - 150f;
         float cx = Math.Clamp(target.X, cw / 2f + 24f, Width - cw / 2f - 24f);
-        var spots = new[]
-        {
+        ReadOnlySpan<Vector2> spots =
+        [
             new Vector2(cx, busy.yMax + gap + ch / 2f),
             new Vector2(cx, busy.y - gap - ch / 2f),
             new Vector2(busy.x - gap - cw / 2f, target.Y),
             new Vector2(busy.xMax + gap + cw / 2f, target.Y),
             new Vector2(busy.x - gap - cw / 2f, busy.yMax - ch / 2f),
             new Vector2(busy.x - gap - cw / 2f, busy.yMax + gap + ch / 2f),
-        };
+        ];
         Vector2? chosen = null;
         foreach (var spot in spots)
             if (CaptionFits(spot, cw, ch, topBand, busy)) { chosen = spot; break; }
         // Crowded around the target: the nearest free height above it, over the target or mid-screen.
+        ReadOnlySpan<float> across = [cx, Width / 2f];
         for (float y = busy.yMax + gap + ch / 2f; chosen == null && y + ch / 2f <= topBand; y += 24f)
-            foreach (float x in new[] { cx, Width / 2f })
+            foreach (float x in across)
                 if (CaptionFits(new Vector2(x, y), cw, ch, topBand, busy)) { chosen = new Vector2(x, y); break; }
         var at = chosen ?? spots[0];
         captionCard.anchoredPosition = new Vector2(Math.Clamp(at.X, cw / 2f + 24f, Width - cw / 2f - 24f), Math.Clamp(at.Y, ch / 2f + 24f, Height - ch / 2f - 24f));

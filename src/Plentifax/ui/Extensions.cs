@@ -13,11 +13,9 @@ public static class Extensions
         Tween.Cancel(cg.gameObject);
         cg.gameObject.SetActive(true);
         // Unscaled, so a window still opens while the game's time scale is changed.
-        Tween.Alpha(cg, 1f, duration).SetRecyclable().SetUnscaled().OnComplete(() =>
-        {
-            onComplete?.Invoke();
-            cg.interactable = true;
-        });
+        var tween = Tween.Alpha(cg, 1f, duration).SetRecyclable().SetUnscaled();
+        if (onComplete == null) tween.OnComplete(static g => g.interactable = true, cg);
+        else FadedIn(tween, cg, onComplete);
     }
 
     /// <summary>Makes the group inert at once, fades it out and deactivates it.</summary>
@@ -25,12 +23,24 @@ public static class Extensions
     {
         Tween.Cancel(cg.gameObject);
         cg.interactable = false;
-        Tween.Alpha(cg, 0f, duration).SetRecyclable().SetUnscaled().OnComplete(() =>
-        {
-            cg.gameObject.SetActive(false);
-            onComplete?.Invoke();
-        });
+        var tween = Tween.Alpha(cg, 0f, duration).SetRecyclable().SetUnscaled();
+        if (onComplete == null) tween.OnComplete(static g => g.gameObject.SetActive(false), cg);
+        else FadedOut(tween, cg, onComplete);
     }
+
+    // The completions with the caller's own callback, apart: a lambda's captures are made on entry to
+    // the method that holds it, so a plain fade would pay for them too.
+    static void FadedIn(Tweener tween, CanvasGroup cg, Action onComplete) => tween.OnComplete(() =>
+    {
+        onComplete.Invoke();
+        cg.interactable = true;
+    });
+
+    static void FadedOut(Tweener tween, CanvasGroup cg, Action onComplete) => tween.OnComplete(() =>
+    {
+        cg.gameObject.SetActive(false);
+        onComplete.Invoke();
+    });
 
     /// <summary>Turns <paramref name="t"/> so that its forward axis points straight away from <paramref name="target"/>.</summary>
     public static void ReverseLookAt(this Transform t, Transform target)

@@ -49,8 +49,7 @@ public sealed class ProductIncrementor : Component
         gameObject.SetActive(true);
         group.alpha = 0f;
 
-        string prefix = amount > 0 ? "+" : "";
-        txt.text = prefix + amount.ToString(CultureInfo.InvariantCulture);
+        txt.text = NumberTexts.Signed(amount);
         txt.color = amount > 0 ? positiveColor : negativeColor;
 
         rectTransform.anchoredPosition = new Vector2(initPos.X, initPos.Y);

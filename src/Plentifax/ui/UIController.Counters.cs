@@ -93,7 +93,7 @@ public sealed partial class UIController
         if (offlineEarningGroup.gameObject.ActiveSelf) RefreshOfflineTripleOffer();
         if (!amountTextsByProduct.TryGetValue(type, out var labels)) return;
         int storage = GameController.instance.machinesByProduct[type].currentStorage;
-        var text = amount.ToString(CultureInfo.InvariantCulture) + "/" + storage.ToString(CultureInfo.InvariantCulture);
+        var text = NumberTexts.Ratio(amount, storage);
         var color = amount < storage ? normalStorageTxtColor : storageFullTxtColor;
         foreach (var t in labels)
         {

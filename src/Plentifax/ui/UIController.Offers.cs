@@ -188,7 +188,7 @@ public sealed partial class UIController
             offer.items.Count == 1 ? SideOfferOneLineHeight : SideOfferTwoLineHeight);
         FillRows(sideOfferItems, offer, (row, line) =>
         {
-            row.text = Digits(InventoryManager.instance.GetProductAmount(line.type)) + "/" + Digits(line.amount);
+            row.text = NumberTexts.Ratio(InventoryManager.instance.GetProductAmount(line.type), line.amount);
         });
 
         if (covered) sideOfferCompletedGroup.FadeIn();
@@ -223,7 +223,7 @@ public sealed partial class UIController
         return i >= 0 && i < colorsByProductOrder.Count ? colorsByProductOrder[i] : Color.black;
     }
 
-    static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Digits(int n) => NumberTexts.Of(n);
 
     // ---- Moving ------------------------------------------------------------------------
 
