@@ -142,10 +142,15 @@ static class StartupBench
             Console.Error.WriteLine("The game did not build.");
             return "";
         }
-        var program = Path.Combine(artifacts, "bin", "Plentifax.Desktop", "release", OperatingSystem.IsWindows() ? "Plentifax.Desktop.exe" : "Plentifax.Desktop");
-        if (!File.Exists(program))
+        // The ahead-of-time build is made for this machine's kind of system, in a folder named after it.
+        var name = OperatingSystem.IsWindows() ? "Plentifax.Desktop.exe" : "Plentifax.Desktop";
+        var bin = Path.Combine(artifacts, "bin", "Plentifax.Desktop");
+        var program = Directory.Exists(bin)
+            ? Directory.GetDirectories(bin, "release*").Select(d => Path.Combine(d, name)).Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
+            : null;
+        if (program == null)
         {
-            Console.Error.WriteLine($"The build left no program at {program}.");
+            Console.Error.WriteLine($"The build left no program in {bin}.");
             return "";
         }
         return program;
