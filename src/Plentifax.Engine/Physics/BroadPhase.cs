@@ -22,6 +22,10 @@ internal sealed class BroadPhase(PhysicsWorld world)
     bool orderKept;
     Vector3[] boxMin = [], boxMax = [];
     byte[] roles = [];
+    // Positions (in the sweep's order) of the boxes every pair needs one of, and for each position
+    // how many of them lie after it; the counts of pairs by first collider, and the pairs sorted.
+    int[] ofKind = [], nextOfKind = [], starts = [];
+    long[] sorted = [];
     const byte TriggerRole = 1, PushedRole = 2;
 
     /// <summary>The colliders changed: the next sweep sorts from scratch.</summary>
@@ -46,6 +50,9 @@ internal sealed class BroadPhase(PhysicsWorld world)
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
             roles = new byte[shapes.Length];
+            ofKind = new int[shapes.Length];
+            nextOfKind = new int[shapes.Length];
+            starts = new int[shapes.Length + 1];
         }
         bool comparable = true;
         for (int i = 0; i < n; i++)
@@ -86,21 +93,60 @@ internal sealed class BroadPhase(PhysicsWorld world)
             Array.Sort(sortKeys, sortOrder, 0, n);
             orderKept = comparable;
         }
+        // Every pair needs one collider of a kind (a trigger, or a body that can be pushed): a box
+        // of that kind is compared with every box after it, any other box only with those of that
+        // kind after it. Most boxes on a busy floor are held products, which meet nothing alone.
+        byte needed = triggers ? TriggerRole : PushedRole;
+        int kinds = 0;
+        for (int a = n - 1; a >= 0; a--)
+        {
+            nextOfKind[a] = kinds;
+            if ((roles[sortOrder[a]] & needed) != 0) ofKind[kinds++] = a;
+        }
+        // ofKind was filled from the end: it holds the positions of that kind in falling order.
         for (int a = 0; a < n; a++)
         {
             int i = sortOrder[a];
             int roleI = roles[i];
-            for (int b = a + 1; b < n && sortKeys[b] <= boxMax[i].X; b++)
+            float reach = boxMax[i].X;
+            if ((roleI & needed) != 0)
             {
-                int j = sortOrder[b];
-                // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
-                int role = roleI | roles[j];
-                if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
-                if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) continue;
-                if (bodyOf[i] == bodyOf[j]) continue; // parts of one body, or two fixed things
-                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+                for (int b = a + 1; b < n && sortKeys[b] <= reach; b++) Consider(i, sortOrder[b], roleI, triggers, bodyOf);
+                continue;
             }
+            if (!triggers && (roleI & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
+            for (int k = nextOfKind[a] - 1; k >= 0 && sortKeys[ofKind[k]] <= reach; k--) Consider(i, sortOrder[ofKind[k]], roleI, triggers, bodyOf);
         }
-        candidates.Sort();
+        SortCandidates(n);
+    }
+
+    void Consider(int i, int j, int roleI, bool triggers, int[] bodyOf)
+    {
+        // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
+        int role = roleI | roles[j];
+        if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) return;
+        if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) return;
+        if (bodyOf[i] == bodyOf[j]) return; // parts of one body, or two fixed things
+        candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+    }
+
+    /// <summary>Puts the candidates in collider order: by their first collider, then their second.</summary>
+    void SortCandidates(int n)
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        if (pairs.Length < 32) { pairs.Sort(); return; }
+        if (sorted.Length < pairs.Length) sorted = new long[Math.Max(pairs.Length, sorted.Length * 2)];
+        Array.Clear(starts, 0, n + 1);
+        foreach (long pair in pairs) starts[(int)(pair >> 32) + 1]++;
+        for (int i = 0; i < n; i++) starts[i + 1] += starts[i];
+        foreach (long pair in pairs) sorted[starts[(int)(pair >> 32)]++] = pair;
+        // Each first collider's pairs are few: sorted in place, one after the other.
+        for (int from = 0, k = 1; k <= pairs.Length; k++)
+        {
+            if (k < pairs.Length && (sorted[k] >> 32) == (sorted[from] >> 32)) continue;
+            if (k - from > 1) sorted.AsSpan(from, k - from).Sort();
+            from = k;
+        }
+        sorted.AsSpan(0, pairs.Length).CopyTo(pairs);
     }
 }

@@ -21,6 +21,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
     readonly List<SolveContact> solveContacts = new();
     int[] contactOfPair = [];
     PairTest[] pairTests = [];
+    bool[] idle = [];
     Vector3[] pairAxes = [];
     float[] pairReach = [], pairReachOfA = [];
 
@@ -121,6 +122,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         {
             contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
             pairTests = new PairTest[contactOfPair.Length];
+            idle = new bool[contactOfPair.Length];
             pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
             pairReach = new float[pairAxes.Length];
             pairReachOfA = new float[pairAxes.Length];
@@ -147,13 +149,27 @@ internal sealed class ContactSolver(PhysicsWorld world)
             pairTests[p].done = false;
             pairTests[p].axes = -1;
         }
+        // After the first pass, a pair with no body awake does nothing until something wakes: it is
+        // passed over (a belt of held products and what sleeps on them costs one test a move).
+        bool woke = true;
         for (int iteration = 0; iteration < world.solverIterations; iteration++)
         {
+            if (iteration > 0 && woke)
+            {
+                woke = false;
+                for (int p = 0; p < pairs; p++)
+                {
+                    long pair = candidates[p];
+                    int bi = bodyOf[(int)(pair >> 32)], bj = bodyOf[(int)(pair & 0xFFFFFFFF)];
+                    idle[p] = (bi < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bi])) && (bj < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bj]));
+                }
+            }
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
             bool forward = (iteration & 1) == 0;
             for (int p = 0; p < pairs; p++)
             {
                 int at = forward ? p : pairs - 1 - p;
+                if (iteration > 0 && !woke && idle[at]) continue;
                 long pair = candidates[at];
                 int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
                 int bi = bodyOf[i], bj = bodyOf[j];
@@ -205,13 +221,13 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 {
                     offsets[bi] += normal * (push * wi / w);
                     corrections[bi] += normal * (correction * wi / w);
-                    if (bodies[bi].sleeping) bodies[bi].WakeUp();
+                    if (bodies[bi].sleeping) { bodies[bi].WakeUp(); woke = true; }
                 }
                 if (wj > 0f)
                 {
                     offsets[bj] -= normal * (push * wj / w);
                     corrections[bj] -= normal * (correction * wj / w);
-                    if (bodies[bj].sleeping) bodies[bj].WakeUp();
+                    if (bodies[bj].sleeping) { bodies[bj].WakeUp(); woke = true; }
                 }
             }
         }
