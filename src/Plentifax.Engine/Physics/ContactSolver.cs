@@ -24,6 +24,18 @@ internal sealed class ContactSolver(PhysicsWorld world)
     bool[] idle = [];
     Vector3[] pairAxes = [];
     float[] pairReach = [], pairReachOfA = [];
+    // The box axes of the last move's pairs, kept for the next: a pair whose boxes only moved since
+    // (a belt's held products and what rides on them) takes them over instead of working them out again.
+    Vector3[] keptAxes = [];
+    float[] keptReach = [], keptReachOfA = [];
+    KeptPair[] kept = [];
+    int keptCount;
+
+    struct KeptPair
+    {
+        public long key;
+        public int formI, formJ, axes;
+    }
 
     /// <summary>Makes room for <paramref name="size"/> bodies.</summary>
     internal void EnsureScratch(int size)
@@ -126,6 +138,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
             pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
             pairReach = new float[pairAxes.Length];
             pairReachOfA = new float[pairAxes.Length];
+            keptCount = 0;
         }
         Array.Fill(contactOfPair, -1, 0, pairs);
         // A sleeping body wakes when something beside it moved, came or changed since the last step,
@@ -144,10 +157,21 @@ internal sealed class ContactSolver(PhysicsWorld world)
             if (sleepI) bodies[bi].WakeUp();
             if (sleepJ) bodies[bj].WakeUp();
         }
-        for (int p = 0; p < pairs; p++)
+        var forms = world.formStamps;
+        for (int p = 0, k = 0; p < pairs; p++)
         {
             pairTests[p].done = false;
             pairTests[p].axes = -1;
+            long key = candidates[p];
+            while (k < keptCount && kept[k].key < key) k++;
+            if (k == keptCount || kept[k].key != key || kept[k].axes < 0) continue;
+            int i = (int)(key >> 32), j = (int)(key & 0xFFFFFFFF);
+            if (kept[k].formI != forms[i] || kept[k].formJ != forms[j]) continue;
+            int n = kept[k].axes, from = k * ColliderShape.BoxPairAxes, to = p * ColliderShape.BoxPairAxes;
+            keptAxes.AsSpan(from, n).CopyTo(pairAxes.AsSpan(to, n));
+            keptReach.AsSpan(from, n).CopyTo(pairReach.AsSpan(to, n));
+            keptReachOfA.AsSpan(from, n).CopyTo(pairReachOfA.AsSpan(to, n));
+            pairTests[p].axes = n;
         }
         // After the first pass, a pair with no body awake does nothing until something wakes: it is
         // passed over (a belt of held products and what sleeps on them costs one test a move).
@@ -233,6 +257,29 @@ internal sealed class ContactSolver(PhysicsWorld world)
         }
         for (int b = 0; b < bodies.Count; b++)
             if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
+        KeepAxes(pairs, forms);
+    }
+
+    /// <summary>This move's pairs and their box axes become the ones kept for the next move.</summary>
+    void KeepAxes(int pairs, int[] forms)
+    {
+        var candidates = world.broadPhase.candidates;
+        if (kept.Length < pairs) kept = new KeptPair[pairTests.Length];
+        for (int p = 0; p < pairs; p++)
+        {
+            long key = candidates[p];
+            kept[p] = new KeptPair { key = key, formI = forms[(int)(key >> 32)], formJ = forms[(int)(key & 0xFFFFFFFF)], axes = pairTests[p].axes };
+        }
+        keptCount = pairs;
+        (keptAxes, pairAxes) = (pairAxes, keptAxes);
+        (keptReach, pairReach) = (pairReach, keptReach);
+        (keptReachOfA, pairReachOfA) = (pairReachOfA, keptReachOfA);
+        if (pairAxes.Length < keptAxes.Length)
+        {
+            pairAxes = new Vector3[keptAxes.Length];
+            pairReach = new float[keptAxes.Length];
+            pairReachOfA = new float[keptAxes.Length];
+        }
     }
 
     /// <summary>A contact normal at least this near straight up counts as lying on what is below.</summary>

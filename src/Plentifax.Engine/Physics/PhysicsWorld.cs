@@ -54,6 +54,10 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     internal ColliderShape[] shapes = new ColliderShape[16];
     internal Vector3[] extents = new Vector3[16];
     int[] shapeStamps = new int[16];
+    // Moves (to a number never used before) whenever the shape at an index turns or changes size,
+    // so what was worked out from two shapes' turns and sizes alone can be kept while they only move.
+    internal int[] formStamps = new int[16];
+    int formCount;
     internal int[] bodyOf = new int[16];
     // Every body's smallest half extent and its acceleration in this step:
     float[] minExtent = new float[16];
@@ -368,6 +372,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         shapes = new ColliderShape[size];
         extents = new Vector3[size];
         shapeStamps = new int[size];
+        formStamps = new int[size];
         bodyOf = new int[size];
         minExtent = new float[size];
         accelerations = new Vector3[size];
@@ -427,6 +432,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var c = colliders[i];
             c.RefreshShape();
             if (!all && c.shapeStamp == shapeStamps[i]) continue;
+            if (!ColliderShape.SameForm(shapes[i], c.cachedShape)) formStamps[i] = ++formCount;
             shapes[i] = c.cachedShape;
             extents[i] = c.cachedExtents;
             shapeStamps[i] = c.shapeStamp;
