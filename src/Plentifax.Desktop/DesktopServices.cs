@@ -63,7 +63,14 @@ public static class DesktopServices
     /// folder), locks it against a second copy, and only then opens the saved preferences in it.
     /// Every problem the player can fix is a <see cref="LaunchException"/>.
     /// </summary>
-    public static DesktopSession Open(LaunchOptions options, ILogSink? log = null)
+    public static DesktopSession Open(LaunchOptions options, ILogSink? log = null) => Claim(options, log).Open();
+
+    /// <summary>
+    /// The first half of <see cref="Open"/>: resolves the data folder and locks it against a second
+    /// copy, opening nothing in it. The store is opened by <see cref="FolderClaim.Open"/>, which may
+    /// run on another thread (while the window opens).
+    /// </summary>
+    public static FolderClaim Claim(LaunchOptions options, ILogSink? log = null)
     {
         log ??= new ConsoleLogSink();
         string dir;
@@ -83,24 +90,61 @@ public static class DesktopServices
             throw new LaunchException($"The data folder '{dir}' cannot be used: {StorageFailure.Describe(e, Path.Combine(dir, SingleInstanceLock.FileName))}.");
         }
         if (folderLock == null) throw new LaunchException(AlreadyRunningMessage(dir), AlreadyRunningExitCode);
+        return new FolderClaim(options, log, dir, folderLock);
+    }
 
-        IPreferenceStore prefs;
-        try { prefs = SqlitePreferenceStore.Open(dir, log); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+    /// <summary>A data folder locked for this run, its saved data not opened yet.</summary>
+    public sealed class FolderClaim : IDisposable
+    {
+        readonly LaunchOptions options;
+        readonly ILogSink log;
+        SingleInstanceLock? folderLock;
+
+        internal FolderClaim(LaunchOptions options, ILogSink log, string directory, SingleInstanceLock folderLock)
         {
-            folderLock.Dispose();
-            throw new LaunchException($"The saved data in '{dir}' cannot be opened: {StorageFailure.Describe(e, Path.Combine(dir, SqlitePreferenceStore.FileName))}.");
+            this.options = options;
+            this.log = log;
+            Directory = directory;
+            this.folderLock = folderLock;
         }
 
-        var services = new EngineServices
+        public string Directory { get; }
+
+        /// <summary>Opens the saved preferences; the session then holds the lock. A store that cannot be opened lets go of the folder.</summary>
+        public DesktopSession Open()
         {
-            dataDirectory = dir,
-            randomSeed = options.seed,
-            abOverrides = new Dictionary<string, string>(options.ab, StringComparer.Ordinal),
-            prefs = prefs,
-            log = log,
-        };
-        return new DesktopSession(services, folderLock);
+            var held = folderLock ?? throw new InvalidOperationException("The data folder's claim was already used or given up.");
+            folderLock = null;
+            IPreferenceStore prefs;
+            try { prefs = SqlitePreferenceStore.Open(Directory, log); }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                held.Dispose();
+                throw new LaunchException($"The saved data in '{Directory}' cannot be opened: {StorageFailure.Describe(e, Path.Combine(Directory, SqlitePreferenceStore.FileName))}.");
+            }
+            catch
+            {
+                held.Dispose();
+                throw;
+            }
+
+            var services = new EngineServices
+            {
+                dataDirectory = Directory,
+                randomSeed = options.seed,
+                abOverrides = new Dictionary<string, string>(options.ab, StringComparer.Ordinal),
+                prefs = prefs,
+                log = log,
+            };
+            return new DesktopSession(services, held);
+        }
+
+        /// <summary>Gives up the folder without opening it.</summary>
+        public void Dispose()
+        {
+            folderLock?.Dispose();
+            folderLock = null;
+        }
     }
 }
 

@@ -16,7 +16,10 @@ public sealed class StartupSavings
     /// <summary>The game's pictures, meshes and sounds are made on another thread from the first moment (old: when a scene first needs them).</summary>
     public const string ArtAhead = "art-ahead";
 
-    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead];
+    /// <summary>The saved game is opened on another thread while the window opens (old: before the window).</summary>
+    public const string SessionAhead = "session-ahead";
+
+    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead];
 
     readonly HashSet<string> off;
 

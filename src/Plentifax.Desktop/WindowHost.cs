@@ -52,9 +52,28 @@ public sealed class WindowHost
         // The game's own pictures and sounds are made on other threads while the window opens
         // and the loading bar fills, so the factory finds them ready.
         if (savings.IsOn(StartupSavings.ArtAhead)) _ = GeneratedArt.MakeAll();
-        using var session = DesktopServices.Open(options);
+        // The folder is locked first, so a second copy stops before it opens a window; the saved
+        // game then opens on another thread while the window opens.
+        DesktopSession? opened;
+        using (var claim = DesktopServices.Claim(options))
+        {
+            var opening = savings.IsOn(StartupSavings.SessionAhead) ? Task.Run(claim.Open) : Task.FromResult(claim.Open());
+            bool windowOpen = OpenWindow();
+            try { opened = opening.GetAwaiter().GetResult(); }
+            catch
+            {
+                if (windowOpen) Raylib.CloseWindow();
+                throw;
+            }
+            if (!windowOpen)
+            {
+                opened.Dispose();
+                return 1;
+            }
+        }
+        using var session = opened;
         prefs = session.services.prefs;
-        if (!OpenWindow()) return 1;
+        PlaceWindow();
 
         using var audio = AudioOutput.Open();
         using var reminders = notifications = DesktopNotifications.ForSession(session.services.clock, session.services.log, session.DataDirectory);
@@ -127,6 +146,12 @@ public sealed class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it goes back)
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        return true;
+    }
+
+    /// <summary>Puts the open window where the last run left it, or fits it to the screen.</summary>
+    void PlaceWindow()
+    {
         // A size asked for on the command line wins over the one the last run left.
         var last = options.sizeGiven || prefs == null ? null : WindowPlacement.Read(prefs);
         if (last is { } placement)
@@ -143,7 +168,6 @@ public sealed class WindowHost
             windowed = Windowed();
         }
         written = seen = Current();
-        return true;
     }
 
     static List<Rect> Monitors()
