@@ -385,7 +385,7 @@ public class ShapeOverlapTests
             var turnB = n % 3 == 1 ? turnA : n % 3 == 2 ? Quaternion.Normalize(turnA * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1e-5f)) : RandomRotation(r);
             var a = ColliderShape.Box(new Vector3(1f, 2f, -3f), turnA, RandomSize(r, 0.05f, 0.6f));
             var b = ColliderShape.Box(a.center + RandomSize(r, -0.8f, 0.8f), turnB, RandomSize(r, 0.05f, 0.6f));
-            int count = ColliderShape.PrepareBoxPair(a, b, axes, reach, reachOfA);
+            int count = ColliderShape.PrepareBoxPair(a, b, axes, reach, reachOfA, out int faces);
             for (int push = 0; push < 5; push++)
             {
                 var movedA = a;
@@ -394,7 +394,7 @@ public class ShapeOverlapTests
                 movedB.center += RandomSize(r, -0.2f, 0.2f) * push;
                 bool full = ColliderShape.Collide(movedA, movedB, 0.005f, out var normal, out float depth, out var point);
                 bool prepared = ColliderShape.BoxBoxPrepared(a, movedA.center, movedB.center, axes.AsSpan(0, count), reach.AsSpan(0, count),
-                    reachOfA.AsSpan(0, count), 0.005f, out var normal2, out float depth2, out var point2);
+                    reachOfA.AsSpan(0, count), faces, 0.005f, out var normal2, out float depth2, out var point2);
                 Assert.Equal(full, prepared);
                 if (!full) { misses++; continue; }
                 hits++;

@@ -441,19 +441,24 @@ internal struct ColliderShape
     /// What <see cref="BoxBox"/> works out from the two boxes' turns and sizes alone, in its order:
     /// each axis it tries (near-parallel edge pairs left out, as it leaves them), both boxes'
     /// reach along it together, and the first box's alone. Moving the boxes changes none of it,
-    /// so a pair pushed apart step by step pays for it once. Returns how many axes were written.
+    /// so a pair pushed apart step by step pays for it once. An axis that repeats an earlier one of
+    /// its kind exactly (boxes turned alike share their faces) is left out: it would measure the same
+    /// overlap, and only a smaller one is ever taken. Returns how many axes were written, the
+    /// faces' (<paramref name="faces"/>) first.
     /// </summary>
-    public static int PrepareBoxPair(in ColliderShape a, in ColliderShape b, Span<Vector3> axes, Span<float> reach, Span<float> reachOfA)
+    public static int PrepareBoxPair(in ColliderShape a, in ColliderShape b, Span<Vector3> axes, Span<float> reach, Span<float> reachOfA, out int faces)
     {
         int n = 0;
         for (int i = 0; i < 6; i++)
         {
             var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
+            if (Repeats(axes[..n], axis)) continue;
             float ra = a.ProjectedRadius(axis);
             axes[n] = axis;
             reach[n] = ra + b.ProjectedRadius(axis);
             reachOfA[n++] = ra;
         }
+        faces = n;
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
@@ -461,6 +466,7 @@ internal struct ColliderShape
                 float len = axis.Length();
                 if (len < 1e-4f) continue;
                 axis /= len;
+                if (Repeats(axes[faces..n], axis)) continue;
                 float ra = a.ProjectedRadius(axis);
                 axes[n] = axis;
                 reach[n] = ra + b.ProjectedRadius(axis);
@@ -469,12 +475,20 @@ internal struct ColliderShape
         return n;
     }
 
+    /// <summary>Whether the axis is one of those given, or one of them reversed, bit for bit.</summary>
+    static bool Repeats(ReadOnlySpan<Vector3> axes, Vector3 axis)
+    {
+        foreach (var other in axes)
+            if (SameBits(other, axis) || SameBits(other, -axis)) return true;
+        return false;
+    }
+
     /// <summary>
     /// <see cref="Collide"/> for two boxes, given what <see cref="PrepareBoxPair"/> wrote for them:
     /// the same answer, bit for bit, from the boxes' centres (the shapes' own centres are not read).
     /// </summary>
     public static bool BoxBoxPrepared(in ColliderShape a, Vector3 centerA, Vector3 centerB, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> reach,
-        ReadOnlySpan<float> reachOfA, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+        ReadOnlySpan<float> reachOfA, int faces, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
         var d = centerB - centerA;
         float best = float.MaxValue;
@@ -488,7 +502,7 @@ internal struct ColliderShape
             float overlap = reach[k] - MathF.Abs(Vector3.Dot(d, axes[k]));
             if (overlap < -tolerance) return false;
             // Edge axes win only when clearly better, as in the full test.
-            if (overlap * (k < 6 ? 1f : 1.05f) < best)
+            if (overlap * (k < faces ? 1f : 1.05f) < best)
             {
                 best = overlap;
                 bestAxis = axes[k];

@@ -34,7 +34,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
     struct KeptPair
     {
         public long key;
-        public int formI, formJ, axes;
+        public int formI, formJ, axes, faces;
     }
 
     /// <summary>Makes room for <paramref name="size"/> bodies.</summary>
@@ -172,6 +172,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
             keptReach.AsSpan(from, n).CopyTo(pairReach.AsSpan(to, n));
             keptReachOfA.AsSpan(from, n).CopyTo(pairReachOfA.AsSpan(to, n));
             pairTests[p].axes = n;
+            pairTests[p].faces = kept[k].faces;
         }
         // After the first pass, a pair with no body awake does nothing until something wakes: it is
         // passed over (a belt of held products and what sleeps on them costs one test a move).
@@ -268,7 +269,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         for (int p = 0; p < pairs; p++)
         {
             long key = candidates[p];
-            kept[p] = new KeptPair { key = key, formI = forms[(int)(key >> 32)], formJ = forms[(int)(key & 0xFFFFFFFF)], axes = pairTests[p].axes };
+            kept[p] = new KeptPair { key = key, formI = forms[(int)(key >> 32)], formJ = forms[(int)(key & 0xFFFFFFFF)], axes = pairTests[p].axes, faces = pairTests[p].faces };
         }
         keptCount = pairs;
         (keptAxes, pairAxes) = (pairAxes, keptAxes);
@@ -379,9 +380,9 @@ internal sealed class ContactSolver(PhysicsWorld world)
         int start = pair * ColliderShape.BoxPairAxes;
         if (test.axes < 0)
             test.axes = ColliderShape.PrepareBoxPair(a, c, pairAxes.AsSpan(start, ColliderShape.BoxPairAxes),
-                pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes));
+                pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes), out test.faces);
         return ColliderShape.BoxBoxPrepared(a, centerA, centerC, pairAxes.AsSpan(start, test.axes), pairReach.AsSpan(start, test.axes),
-            pairReachOfA.AsSpan(start, test.axes), world.contactOffset, out normal, out depth, out point);
+            pairReachOfA.AsSpan(start, test.axes), test.faces, world.contactOffset, out normal, out depth, out point);
     }
 
     /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
@@ -389,7 +390,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
     {
         public bool done, hit;
         /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
-        public int axes;
+        public int axes, faces;
         public Vector3 offsetI, offsetJ, normal, point;
         public float depth;
     }
