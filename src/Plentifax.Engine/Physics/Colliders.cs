@@ -62,8 +62,15 @@ public abstract class Collider : Component
     internal int shapeStamp;
     /// <summary>The stamp the physics step saw when it last ended: a different one means the shape changed since.</summary>
     internal int settledStamp = -1;
-    /// <summary>The shape when the physics step last ended, to tell a plain move from any other change.</summary>
-    internal ColliderShape settledShape;
+    /// <summary>
+    /// Moves, to a number no shape had before, whenever the shape turns or changes size (not when it
+    /// only moves), so what was worked out from its turn and size alone can be kept.
+    /// </summary>
+    internal int formStamp;
+    static int formCount;
+    /// <summary>Where the shape stood, and its form, when the physics step last ended: to tell a plain move from any other change.</summary>
+    internal Vector3 settledCenter;
+    internal int settledForm;
 
     /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
     internal bool ShapeCurrentAt(int version)
@@ -90,7 +97,9 @@ public abstract class Collider : Component
         int version = transform.version;
         ShapeInputs(out var first, out var second);
         if (shapeCached && version == cachedVersion && SameBits(first, cachedFirst) && SameBits(second, cachedSecond)) return;
-        cachedShape = ComputeShape();
+        var shape = ComputeShape();
+        if (!shapeCached || !ColliderShape.SameForm(cachedShape, shape)) formStamp = Interlocked.Increment(ref formCount);
+        cachedShape = shape;
         cachedExtents = cachedShape.Extents;
         cachedVersion = version;
         cachedFirst = first;

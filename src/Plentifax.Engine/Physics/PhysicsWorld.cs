@@ -54,10 +54,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     internal ColliderShape[] shapes = new ColliderShape[16];
     internal Vector3[] extents = new Vector3[16];
     int[] shapeStamps = new int[16];
-    // Moves (to a number never used before) whenever the shape at an index turns or changes size,
-    // so what was worked out from two shapes' turns and sizes alone can be kept while they only move.
+    // Every collider's form stamp, by index, so what was worked out from two shapes' turns and sizes
+    // alone can be kept while they only move.
     internal int[] formStamps = new int[16];
-    int formCount;
     internal int[] bodyOf = new int[16];
     // Every body's smallest half extent and its acceleration in this step:
     float[] minExtent = new float[16];
@@ -185,7 +184,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             bool changed = c.shapeStamp != c.settledStamp;
             disturbed[i] = changed;
             shifts[i] = !changed ? Vector3.Zero
-                : c.settledStamp != -1 && ColliderShape.SameForm(shapes[i], c.settledShape) ? shapes[i].center - c.settledShape.center
+                : c.settledStamp != -1 && c.settledForm == c.formStamp ? shapes[i].center - c.settledCenter
                 : new Vector3(float.NaN);
             int b = bodyOf[i];
             if (b < 0) continue;
@@ -249,7 +248,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         {
             var c = colliders[i];
             c.settledStamp = c.shapeStamp;
-            c.settledShape = c.cachedShape;
+            c.settledCenter = c.cachedShape.center;
+            c.settledForm = c.formStamp;
         }
     }
 
@@ -432,7 +432,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var c = colliders[i];
             c.RefreshShape();
             if (!all && c.shapeStamp == shapeStamps[i]) continue;
-            if (!ColliderShape.SameForm(shapes[i], c.cachedShape)) formStamps[i] = ++formCount;
+            formStamps[i] = c.formStamp;
             shapes[i] = c.cachedShape;
             extents[i] = c.cachedExtents;
             shapeStamps[i] = c.shapeStamp;
