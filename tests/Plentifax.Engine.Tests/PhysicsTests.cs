@@ -371,6 +371,34 @@ public class ShapeOverlapTests
     /// and nearly aligned boxes, touching, overlapping and apart.
     /// </summary>
     [Fact]
+    public void A_quick_answer_for_boxes_partly_inside_each_other_always_agrees_with_the_full_box_test()
+    {
+        var r = new Random(13);
+        int quick = 0, slow = 0;
+        for (int n = 0; n < 50000; n++)
+        {
+            float scale = n % 3 == 0 ? 0.01f : n % 3 == 1 ? 1f : 50f;
+            var a = ColliderShape.Box(new Vector3(3f, -2f, 7f) * scale, n % 4 == 0 ? Quaternion.Identity : RandomRotation(r), RandomSize(r, 0.05f, 2f) * scale);
+            // A second box straddling the first one's faces, edges or corners, or just clear of them.
+            var reach = a.half + RandomSize(r, 0f, 0.3f) * scale;
+            var local = new Vector3(
+                reach.X * (2f * (float)r.NextDouble() - 1f),
+                reach.Y * (2f * (float)r.NextDouble() - 1f),
+                reach.Z * (2f * (float)r.NextDouble() - 1f));
+            var b = ColliderShape.Box(a.center + a.ax * local.X + a.ay * local.Y + a.az * local.Z,
+                n % 3 == 0 ? Quaternion.Identity : RandomRotation(r), RandomSize(r, 0f, 0.3f) * scale * (n % 5 == 0 ? 0.01f : 1f));
+            foreach (var (x, y) in new[] { (a, b), (b, a) })
+            {
+                if (!ColliderShape.CertainlyOverlapPartly(x, y)) { slow++; continue; }
+                quick++;
+                Assert.True(ColliderShape.Collide(x, y, 0f, out _, out float depth, out _) && depth > 0f,
+                    $"quick answer overlapping, full test not: {x.center} {x.half} vs {y.center} {y.half}");
+            }
+        }
+        Assert.True(quick > 20000 && slow > 10000, $"quick {quick}, full {slow}");
+    }
+
+    [Fact]
     public void A_prepared_box_pair_answers_exactly_as_the_full_box_test()
     {
         var r = new Random(5);

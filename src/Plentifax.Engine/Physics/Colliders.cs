@@ -369,6 +369,37 @@ internal struct ColliderShape
         return CentreWellInside(d, b, margin) || CentreWellInside(d, a, margin);
     }
 
+    /// <summary>
+    /// <see cref="CertainlyOverlap"/> for boxes that only partly overlap (a product riding partly
+    /// inside a volume): some point lies inside both, clear of all their faces. False says nothing.
+    /// </summary>
+    public static bool CertainlyOverlapPartly(in ColliderShape a, in ColliderShape b)
+    {
+        if (a.kind != ShapeKind.Box || b.kind != ShapeKind.Box) return false;
+        var ad = Vector3.Abs(b.center - a.center);
+        float scale = ad.X + ad.Y + ad.Z + a.half.X + a.half.Y + a.half.Z + b.half.X + b.half.Y + b.half.Z;
+        if (!(scale > 1e-20f)) return false;
+        float margin = scale * 1e-4f;
+        return CommonPointWellInside(a, b, margin) || CommonPointWellInside(b, a, margin);
+    }
+
+    /// <summary>
+    /// Whether the point of <paramref name="inner"/> nearest the centre of <paramref name="outer"/>
+    /// (kept clear of inner's faces by the margin) lies inside outer clear of its faces too. A point
+    /// that far inside both boxes lies inside both shadows on every axis, so every overlap the full
+    /// test measures is at least twice the margin: a product riding partly inside a volume.
+    /// </summary>
+    static bool CommonPointWellInside(in ColliderShape outer, in ColliderShape inner, float margin)
+    {
+        var d = outer.center - inner.center;
+        if (inner.half.X <= margin || inner.half.Y <= margin || inner.half.Z <= margin) return false;
+        var q = inner.ax * Math.Clamp(Vector3.Dot(d, inner.ax), margin - inner.half.X, inner.half.X - margin)
+            + inner.ay * Math.Clamp(Vector3.Dot(d, inner.ay), margin - inner.half.Y, inner.half.Y - margin)
+            + inner.az * Math.Clamp(Vector3.Dot(d, inner.az), margin - inner.half.Z, inner.half.Z - margin);
+        // q is the point's offset from inner's centre; from outer's centre it is q - d.
+        return CentreWellInside(q - d, outer, margin);
+    }
+
     /// <summary>Whether the point at <paramref name="offset"/> (or minus it) from the box's centre lies inside it, clear of every face by the margin.</summary>
     static bool CentreWellInside(Vector3 offset, in ColliderShape box, float margin) =>
         MathF.Abs(Vector3.Dot(offset, box.ax)) + margin < box.half.X

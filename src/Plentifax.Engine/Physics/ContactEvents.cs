@@ -41,6 +41,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
             // Most overlaps are products lying well inside a belt's volume: no need for the full test.
             if (ColliderShape.CertainlyOverlap(world.shapes[i], world.shapes[j])
+                || ColliderShape.CertainlyOverlapPartly(world.shapes[i], world.shapes[j])
                 || (ColliderShape.Collide(world.shapes[i], world.shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
                 triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
