@@ -20,7 +20,7 @@ public static class AllocationSites
     const string Config = "Microsoft-Windows-DotNETRuntime:0x2280019:5";
 
     /// <summary>Runs this bench again under the trace with <paramref name="args"/> and prints the sites it found.</summary>
-    public static int Trace(string[] args, string file, int depth, int top, string inside)
+    public static int Trace(string[] args, string file, int depth, int top, string inside, bool inlined)
     {
         var self = Environment.ProcessPath!;
         var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
@@ -31,9 +31,13 @@ public static class AllocationSites
         start.Environment["DOTNET_EventPipeOutputPath"] = file;
         start.Environment["DOTNET_EventPipeConfig"] = Config;
         start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
-        // Nothing inlined and no call made as a jump, so every method that allocates shows in its stack.
-        start.Environment["DOTNET_JitNoInline"] = "1";
-        start.Environment["DOTNET_FastTailCalls"] = "0";
+        // Nothing inlined and no call made as a jump, so every method that allocates shows in its
+        // stack; or, inlined, the code as it really runs, where some allocations are optimised away.
+        if (!inlined)
+        {
+            start.Environment["DOTNET_JitNoInline"] = "1";
+            start.Environment["DOTNET_FastTailCalls"] = "0";
+        }
         using var child = System.Diagnostics.Process.Start(start)!;
         child.WaitForExit();
         if (child.ExitCode != 0) return child.ExitCode;

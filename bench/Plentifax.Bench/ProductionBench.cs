@@ -24,6 +24,8 @@ public static class ProductionBench
         public int frames, allocatingFrames;
         public long ticks, bytes, largestFrame;
         public readonly List<double> roundFps = new();
+        /// <summary>Prints each frame that allocated, as it ends (<c>--allocating-frames</c>).</summary>
+        public static bool logAllocatingFrames;
         /// <summary>Frames run through <see cref="TracedFrame"/>, where the allocation trace looks for them.</summary>
         public bool traced;
 
@@ -48,7 +50,7 @@ public static class ProductionBench
                 ticks += t1 - t0;
                 roundTicks += t1 - t0;
                 bytes += b;
-                if (b > 0) { allocatingFrames++; largestFrame = Math.Max(largestFrame, b); }
+                if (b > 0) { allocatingFrames++; largestFrame = Math.Max(largestFrame, b); if (logAllocatingFrames) Console.WriteLine($"allocating frame: {name}, frame {host.engine.time.frameCount} at {host.Now:0.00} s of game time, {b} B"); }
             }
             roundFps.Add(n / (roundTicks / (double)Stopwatch.Frequency));
         }
@@ -76,13 +78,15 @@ public static class ProductionBench
         }
 
         if (args.Contains("--traced")) traced = true;
+        Tally.logAllocatingFrames = args.Contains("--allocating-frames");
         if (sitesFile != null)
         {
             // Run again under the allocation trace, then say where the measured frames allocated.
             var rest = args.ToList();
             int at = rest.IndexOf("--sites");
             rest.RemoveRange(at, 2);
-            return AllocationSites.Trace(["production", .. rest, "--traced"], sitesFile, depth: 10, top: 60, inside: "TracedFrame");
+            bool inlined = rest.Remove("--inlined");
+            return AllocationSites.Trace(["production", .. rest, "--traced"], sitesFile, depth: 10, top: 60, inside: "TracedFrame", inlined);
         }
         if (traced)
         {

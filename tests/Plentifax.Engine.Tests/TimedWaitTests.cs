@@ -65,6 +65,37 @@ public class TimedWaitTests
         Assert.Equal(expected, repeated.Take(3).ToArray());
     }
 
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Calls_without_a_handle_fire_as_kept_ones_do_and_their_reused_objects_carry_nothing_over(float seconds, int fps, int frames)
+    {
+        var (host, p) = Start(fps);
+        using var _ = host;
+        var fired = new List<(string call, int frame)>();
+        Action first = () => fired.Add(("first", Time.frameCount)), cancelled = () => fired.Add(("cancelled", Time.frameCount));
+        int start = host.engine.time.frameCount;
+        p.InvokeUnkept(first, seconds);
+        p.InvokeUnkept(cancelled, seconds);
+        p.CancelInvoke(cancelled);
+        Assert.True(p.IsInvoking(first));
+        host.RunFrames(frames + 2);
+        Assert.Equal([("first", start + frames)], fired);
+
+        // The objects of both calls are used again: each new call fires once, at its own time, and only it.
+        int again = host.engine.time.frameCount;
+        p.InvokeUnkept(() => fired.Add(("second", Time.frameCount)), seconds);
+        p.InvokeUnkept(() => fired.Add(("third", Time.frameCount)), 2 * seconds);
+        host.RunFrames(3 * frames);
+        Assert.Equal(["first", "second", "third"], fired.Select(f => f.call));
+        Assert.Equal(again + frames, fired[1].frame);
+
+        // One whose owner is gone never fires.
+        p.InvokeUnkept(() => fired.Add(("orphan", Time.frameCount)), seconds);
+        EngineObject.DestroyImmediate(p.gameObject);
+        host.RunFrames(frames + 2);
+        Assert.Equal(3, fired.Count);
+    }
+
     [Fact]
     public void A_ten_step_rain_of_tenth_second_waits_ends_at_one_second()
     {

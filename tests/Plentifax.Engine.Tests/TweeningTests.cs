@@ -44,6 +44,27 @@ public class TweeningTests
         Assert.True(kept.IsCompleted);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_completion_with_its_argument_runs_once_in_the_order_given_and_never_for_a_cancelled_tween(bool argumentFirst)
+    {
+        using var host = Host();
+        var a = new GameObject("A").transform;
+        var log = new List<string>();
+        var tween = Tween.Scale(a, 2f, 0.1f).SetRecyclable();
+        if (argumentFirst) tween.OnComplete(static l => l.Add("with argument"), log).OnComplete(() => log.Add("plain"));
+        else tween.OnComplete(() => log.Add("plain")).OnComplete(static l => l.Add("with argument"), log);
+        // A cancelled one beside it, and its recycled object used again with no completion of its own.
+        Tween.MoveLocalX(a, 1f, 0.1f).OnComplete(static l => l.Add("cancelled"), log).Cancel();
+        host.RunFor(0.2);
+        Assert.Equal(argumentFirst ? ["with argument", "plain"] : ["plain", "with argument"], log);
+        Assert.Equal(2f, a.localScale.X, 4);
+        Tween.MoveLocalY(a, 1f, 0.1f);
+        host.RunFor(0.2);
+        Assert.Equal(2, log.Count);
+    }
+
     [Fact]
     public void Start_value_is_read_when_the_delay_is_over_unless_given()
     {

@@ -92,6 +92,20 @@ public class AdPlacementTests
     }
 
     [Fact]
+    public void A_long_session_of_requests_keeps_the_latest_ones_in_order_and_counts_them_all()
+    {
+        using var game = new TestGame().StartToMain();
+        var kit = game.kit;
+        int before = kit.showRequestCount, asked = 3 * SimulatedAdKit.KeptShowRequests + 7;
+        for (int i = 0; i < asked; i++) kit.ShowInterstitial(new AdShowRequest("P" + i, i), i);
+        Assert.Equal(before + asked, kit.showRequestCount);
+        Assert.InRange(kit.showRequests.Count, SimulatedAdKit.KeptShowRequests, 2 * SimulatedAdKit.KeptShowRequests);
+        var levels = kit.showRequests.Select(r => r.level).ToList();
+        Assert.Equal(Enumerable.Range(asked - levels.Count, levels.Count), levels);
+        Assert.Equal("P" + (asked - 1), kit.showRequests[^1].placement);
+    }
+
+    [Fact]
     public void Only_the_latest_handler_hears_of_the_reward()
     {
         using var game = new TestGame().StartToMain();

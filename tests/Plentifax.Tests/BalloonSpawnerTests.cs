@@ -43,6 +43,27 @@ public class BalloonSpawnerTests
     }
 
     [Fact]
+    public void A_balloon_let_go_again_starts_from_the_floor_and_no_more_are_made_than_fly_at_once()
+    {
+        using var game = new TestGame().StartToMain();
+        var spawner = GameObject.FindObjectOfType<BalloonSpawner>()!;
+        int seen = spawner.spawnedCount;
+        for (int f = 0; f < 60 * 180; f++)
+        {
+            game.host.Frame();
+            if (spawner.spawnedCount == seen) continue;
+            seen = spawner.spawnedCount;
+            // The balloon just let go: still where it was set off, swaying in place, not where it left off.
+            var newest = spawner.Balloons[^1];
+            Assert.True(newest.ActiveSelf);
+            Assert.InRange(newest.transform.localPosition.Y, spawner.areaMin.Y - 0.01f, spawner.areaMax.Y + 0.05f);
+        }
+        Assert.True(spawner.spawnedCount > spawner.maxBalloons, "three minutes let more balloons go than fly at once");
+        Assert.InRange(spawner.transform.childCount, 1, spawner.maxBalloons);
+        Assert.All(spawner.Balloons, b => Assert.True(b.ActiveSelf, "only balloons in the air are listed"));
+    }
+
+    [Fact]
     public void The_same_seed_lets_the_balloons_go_at_the_same_moments()
     {
         Assert.Equal(PlayAMinute().frames, PlayAMinute().frames);

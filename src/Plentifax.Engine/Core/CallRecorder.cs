@@ -137,8 +137,21 @@ public ref struct CallText
         if (typeof(T) == typeof(long)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, long>(ref value)); return; }
         if (typeof(T) == typeof(float)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, float>(ref value)); return; }
         if (typeof(T) == typeof(double)) { Write(System.Runtime.CompilerServices.Unsafe.As<T, double>(ref value)); return; }
-        // Tested and called through the type itself, not a copy of the value as the interface,
-        // so an optimised build writes other values without boxing them.
+        // Other values that write themselves: a value type through a call made for its own type
+        // (the interface test below boxes it in code not yet optimised), a class through the interface.
+        if (typeof(T).IsValueType && ValueWriter<T>.write is { } write)
+        {
+            while (true)
+            {
+                var chars = recorder.Chars(slot);
+                if (write(value, chars.AsSpan(length), out int written))
+                {
+                    length += written;
+                    return;
+                }
+                recorder.Room(slot, chars.Length * 2);
+            }
+        }
         if (value is ISpanFormattable)
         {
             while (true)
@@ -153,6 +166,20 @@ public ref struct CallText
             }
         }
         Append((value?.ToString()).AsSpan());
+    }
+
+    delegate bool TryWrite<TValue>(TValue value, Span<char> into, out int written);
+
+    static bool TryWriteValue<TValue>(TValue value, Span<char> into, out int written) where TValue : ISpanFormattable =>
+        value.TryFormat(into, out written, default, null);
+
+    /// <summary>For a value type that writes itself, a writer made once for its own type; else none.</summary>
+    static class ValueWriter<TValue>
+    {
+        public static readonly TryWrite<TValue>? write = typeof(TValue).IsValueType && typeof(ISpanFormattable).IsAssignableFrom(typeof(TValue))
+            ? typeof(CallText).GetMethod(nameof(TryWriteValue), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(typeof(TValue)).CreateDelegate<TryWrite<TValue>>()
+            : null;
     }
 
     void Write<TNumber>(TNumber value) where TNumber : ISpanFormattable

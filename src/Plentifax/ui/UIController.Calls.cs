@@ -37,12 +37,9 @@ public sealed partial class UIController
             for (int i = 0; i < items.Count; i++)
             {
                 if (i > 0) Put(ref rest, " + ", ref charsWritten, ref ok);
-                if (ok && Enum.TryFormat(items[i].type, rest, out int n))
-                {
-                    rest = rest[n..];
-                    charsWritten += n;
-                }
-                else ok = false;
+                // The names are kept strongly: the runtime's own cache of an enum's names can be
+                // collected, and then naming one allocates it all again.
+                Put(ref rest, EnumNames.Of(items[i].type), ref charsWritten, ref ok);
                 Put(ref rest, " x", ref charsWritten, ref ok);
                 Number(ref rest, items[i].amount, ref charsWritten, ref ok);
             }
