@@ -29,6 +29,7 @@ static class FrameBench
         public string view = "workshop";
         public string? screenshot;
         public bool msaa = true;
+        public bool breakdown;
     }
 
     // What the window got of the multisampling it asked for, once it is open.
@@ -96,15 +97,17 @@ static class FrameBench
             var uiCommands = new List<UiDrawCommand>();
             UiSystem.Get(engine).Collect(uiCommands);
 
-            void GameFrame(string? shot = null, bool culled = true)
+            void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
                 renderer.culling = culled;
-                engine.Tick(clock += Step);
+                renderer.parts = parts;
+                if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, w, h);
                 if (shot != null) Save(shot);
                 Raylib.EndDrawing();
-                engine.EndFrame();
+                if (logic) engine.EndFrame();
+                renderer.parts = FrameParts.All;
             }
             void RawFrame(string? shot = null)
             {
@@ -159,6 +162,43 @@ static class FrameBench
             }
 
             Report(o, standIns, raw, pass, rawScreen, gameTimes, unculledTimes, rawTimes, sameness);
+            if (o.breakdown)
+            {
+                // The culled frame taken apart: each side leaves one piece out, in turns as above.
+                var sides = new (string name, Action frame)[]
+                {
+                    ("whole frame", () => GameFrame()),
+                    ("without the logic tick", () => GameFrame(logic: false)),
+                    ("without the interface", () => GameFrame(parts: FrameParts.All & ~FrameParts.Screen)),
+                    ("without floor shadows", () => GameFrame(parts: FrameParts.All & ~FrameParts.Shadows)),
+                    ("without meshes", () => GameFrame(parts: FrameParts.All & ~FrameParts.Meshes)),
+                    ("without the 3D pass", () => GameFrame(parts: FrameParts.Screen)),
+                    ("clear and swap only", () => GameFrame(parts: FrameParts.None, logic: false)),
+                    ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
+                    ("whole frame, nothing culled", () => GameFrame(culled: false)),
+                };
+                var times = sides.Select(_ => new List<double>()).ToArray();
+                for (int round = 0; round < o.rounds; round++)
+                    for (int k = 0; k < sides.Length; k++)
+                    {
+                        int which = (round + k) % sides.Length;
+                        for (int f = 0; f < o.framesPerBlock; f++)
+                        {
+                            watch.Restart();
+                            sides[which].frame();
+                            times[which].Add(watch.Elapsed.TotalMilliseconds);
+                        }
+                    }
+                var inv = CultureInfo.InvariantCulture;
+                double whole = Median(times[0]);
+                Console.WriteLine("  the culled frame taken apart (medians; a piece's cost is the whole frame less the frame without it):");
+                for (int k = 0; k < sides.Length; k++)
+                {
+                    double m = Median(times[k]);
+                    Console.WriteLine(string.Format(inv, "    {0,-30} {1,7:0.000} ms{2}", sides[k].name, m,
+                        k is >= 1 and <= 5 ? string.Format(inv, "   piece: {0,6:0.000} ms", whole - m) : ""));
+                }
+            }
             return 0;
         }
         finally
@@ -263,6 +303,12 @@ static class FrameBench
         if (!Screenshots.Save(file, out var why)) Console.Error.WriteLine($"The picture '{file}' could not be saved: {why}");
     }
 
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        return s[(s.Length - 1) / 2];
+    }
+
     static void Report(Options o, bool standIns, RawScene raw, UiPass game, ScreenList rawScreen,
         List<double> gameTimes, List<double> unculledTimes, List<double> rawTimes, string? sameness)
     {
@@ -309,6 +355,7 @@ static class FrameBench
                     case "--play": o.playSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--view": o.view = Next(); break;
                     case "--screenshot": o.screenshot = Next(); break;
+                    case "--breakdown": o.breakdown = true; break;
                     case "--msaa": o.msaa = Next() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa takes on or off, not '{v}'") }; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -316,7 +363,7 @@ static class FrameBench
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("Options: --width N --height N --rounds N --frames N --play SECONDS --view workshop|desk|machine|settings|offline --screenshot PREFIX --msaa on|off");
+                Console.Error.WriteLine("Options: --width N --height N --rounds N --frames N --play SECONDS --view workshop|desk|machine|settings|offline --screenshot PREFIX --msaa on|off --breakdown");
                 return null;
             }
         }

@@ -29,6 +29,20 @@ public interface IScreenPass
     void Draw(in FrameView view);
 }
 
+/// <summary>Parts of a frame that can be left out, to measure what each costs.</summary>
+[Flags]
+public enum FrameParts
+{
+    None = 0,
+    /// <summary>The meshes, see-through ones and particles included, and the world passes.</summary>
+    Meshes = 1,
+    /// <summary>The soft floor shadows.</summary>
+    Shadows = 2,
+    /// <summary>The screen passes (the interface).</summary>
+    Screen = 4,
+    All = Meshes | Shadows | Screen,
+}
+
 /// <summary>
 /// Draws the active scene: the main camera's background, every opaque mesh, soft shadows on the
 /// floor, see-through meshes from far to near, then the world passes and the screen passes.
@@ -68,6 +82,8 @@ public sealed class SceneRenderer : IDisposable
     public bool culling = true;
     /// <summary>Meshes sent and meshes left out in the last frame, shadows included.</summary>
     public int sentMeshes, culledMeshes;
+    /// <summary>What is drawn of each frame (everything, but for measuring what each part costs).</summary>
+    public FrameParts parts = FrameParts.All;
 
     public SceneRenderer()
     {
@@ -89,7 +105,7 @@ public sealed class SceneRenderer : IDisposable
         var view = new FrameView(engine, cam, rlCam, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f }));
 
-        if (cam != null)
+        if (cam != null && (parts & (FrameParts.Meshes | FrameParts.Shadows)) != 0)
         {
             if (toLight != lightSent)
             {
@@ -104,20 +120,24 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(rlCam);
 
+            bool meshesToo = (parts & FrameParts.Meshes) != 0;
             shader.SetMode(0);
-            foreach (var item in opaque) DrawItem(item);
+            if (meshesToo) foreach (var item in opaque) DrawItem(item);
 
             Rlgl.DisableDepthMask();
-            DrawShadows();
-            foreach (var item in transparent) DrawItem(item);
-            DrawParticles(rlCam);
+            if ((parts & FrameParts.Shadows) != 0) DrawShadows();
+            if (meshesToo)
+            {
+                foreach (var item in transparent) DrawItem(item);
+                DrawParticles(rlCam);
+            }
             Rlgl.EnableDepthMask();
 
-            foreach (var pass in worldPasses) pass.Draw(view);
+            if (meshesToo) foreach (var pass in worldPasses) pass.Draw(view);
             Raylib.EndMode3D();
         }
 
-        foreach (var pass in screenPasses) pass.Draw(view);
+        if ((parts & FrameParts.Screen) != 0) foreach (var pass in screenPasses) pass.Draw(view);
         meshes.EndFrame();
         if (engine.time.frameCount % 300 == 0) textures.Collect();
     }
