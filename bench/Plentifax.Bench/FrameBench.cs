@@ -99,7 +99,9 @@ static class FrameBench
 
             void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
+                bool batching = renderer.batching && culled;
                 renderer.culling = culled;
+                renderer.batching = batching;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
@@ -108,6 +110,7 @@ static class FrameBench
                 Raylib.EndDrawing();
                 if (logic) engine.EndFrame();
                 renderer.parts = FrameParts.All;
+                renderer.batching = true;
             }
             void RawFrame(string? shot = null)
             {
@@ -125,7 +128,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = culled;
+                    renderer.culling = renderer.batching = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -134,11 +137,11 @@ static class FrameBench
                 // One picture of this moment first, so neither compared one is the first drawn after a change.
                 Picture(null, false);
                 Picture(o.screenshot + "-game.png", true);
-                int sent = renderer.sentMeshes, culled = renderer.culledMeshes;
+                int sent = renderer.sentMeshes, culled = renderer.culledMeshes, calls = renderer.OpaqueCalls;
                 Picture(o.screenshot + "-game-unculled.png", false);
                 RawFrame(o.screenshot + "-raw.png");
-                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent; {2}",
-                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"));
+                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent, opaque meshes in {3} draw calls; {2}",
+                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls);
             }
 
             var gameTimes = new List<double>();
@@ -175,6 +178,7 @@ static class FrameBench
                     ("without the 3D pass", () => GameFrame(parts: FrameParts.Screen)),
                     ("clear and swap only", () => GameFrame(parts: FrameParts.None, logic: false)),
                     ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
+                    ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
                     ("whole frame, nothing culled", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();

@@ -70,19 +70,34 @@ public sealed class MeshCache : IDisposable
         }
     }
 
-    static unsafe bool Upload(Mesh source, out RlMesh mesh)
+    /// <summary>
+    /// What of a mesh goes to the GPU: its vertices, normals (worked out flat where it has none),
+    /// texture coordinates and colours where it has them for every vertex, and its corners; false
+    /// for a mesh with nothing to draw or corners that point past its vertices.
+    /// </summary>
+    internal static bool Prepare(Mesh source, out Vector3[] v, out Vector3[] normals, out Vector2[]? uv, out Color[]? colors, out int[] tris)
     {
-        mesh = default;
-        var v = source.vertices;
-        var tris = source.triangles;
+        v = source.vertices;
+        tris = source.triangles;
+        normals = [];
+        uv = null;
+        colors = null;
         int triCount = tris.Length / 3;
         if (v.Length == 0 || triCount == 0) return false;
         for (int i = 0; i < triCount * 3; i++)
             if ((uint)tris[i] >= (uint)v.Length) return false; // a broken mesh draws nothing rather than garbage
 
-        var normals = source.normals.Length == v.Length ? source.normals : FlatNormals(v, tris);
-        var uv = source.uv.Length == v.Length ? source.uv : null;
-        var colors = source.colors != null && source.colors.Length == v.Length ? source.colors : null;
+        normals = source.normals.Length == v.Length ? source.normals : FlatNormals(v, tris);
+        uv = source.uv.Length == v.Length ? source.uv : null;
+        colors = source.colors != null && source.colors.Length == v.Length ? source.colors : null;
+        return true;
+    }
+
+    static unsafe bool Upload(Mesh source, out RlMesh mesh)
+    {
+        mesh = default;
+        if (!Prepare(source, out var v, out var normals, out var uv, out var colors, out var tris)) return false;
+        int triCount = tris.Length / 3;
 
         // Indices are 16-bit in raylib; larger meshes are sent as plain triangle lists.
         bool indexed = v.Length <= ushort.MaxValue;
@@ -124,7 +139,7 @@ public sealed class MeshCache : IDisposable
     /// the game's clockwise front faces would stay clockwise, which the GPU takes for backs.
     /// Swapping two corners of every triangle makes them counter-clockwise.
     /// </summary>
-    static int Rewound(int k)
+    internal static int Rewound(int k)
     {
         int corner = k % 3;
         return corner == 0 ? k : corner == 1 ? k + 1 : k - 1;

@@ -53,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
 
     readonly ToyShader shader = new();
     readonly MeshCache meshes = new();
+    readonly MeshBatch batch;
     public readonly TextureCache textures = new();
     readonly RlMaterial material;
     readonly RlTexture whiteTexture;
@@ -80,6 +81,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Leave out meshes and shadows that lie wholly outside the camera's view (the picture stays the same).</summary>
     public bool culling = true;
+    /// <summary>Send runs of opaque meshes that share a texture in one call each (the picture stays the same).</summary>
+    public bool batching = true;
     /// <summary>Meshes sent and meshes left out in the last frame, shadows included.</summary>
     public int sentMeshes, culledMeshes;
     /// <summary>What is drawn of each frame (everything, but for measuring what each part costs).</summary>
@@ -91,7 +94,11 @@ public sealed class SceneRenderer : IDisposable
         defaultShader = material.Shader;
         whiteTexture = GetMap().Texture;
         material.Shader = shader.shader;
+        batch = new MeshBatch(shader);
     }
+
+    /// <summary>Draw calls of opaque meshes sent in the last frame.</summary>
+    public int OpaqueCalls { get; private set; }
 
     unsafe ref Raylib_cs.MaterialMap GetMap() => ref material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
 
@@ -122,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
 
             bool meshesToo = (parts & FrameParts.Meshes) != 0;
             shader.SetMode(0);
-            if (meshesToo) foreach (var item in opaque) DrawItem(item);
+            if (meshesToo) DrawOpaque();
 
             Rlgl.DisableDepthMask();
             if ((parts & FrameParts.Shadows) != 0) DrawShadows();
@@ -212,13 +219,40 @@ public sealed class SceneRenderer : IDisposable
         return volume.MayShow(center, radius);
     }
 
+    void DrawOpaque()
+    {
+        if (!batching || !batch.Available)
+        {
+            foreach (var item in opaque) DrawItem(item);
+            OpaqueCalls = opaque.Count;
+            return;
+        }
+        int alone = 0;
+        batch.Begin();
+        foreach (var item in opaque)
+        {
+            if (!meshes.TryGet(item.mesh, out _)) continue;
+            var m = item.renderer.material;
+            var texture = m.mainTexture != null ? textures.Get(m.mainTexture) : whiteTexture;
+            if (batch.Add(item.mesh, WorldSpace.ModelMatrix(item.world), ColorConvert.ToRaylib(m.color), Emission(m), m.unlit ? 1 : 0, texture.Id))
+                continue;
+            // Too big to share a call: drawn on its own, in its place in the order.
+            batch.Break();
+            DrawItem(item);
+            alone++;
+        }
+        batch.End();
+        OpaqueCalls = batch.calls + alone;
+    }
+
+    static Vector4 Emission(Material m) => m.IsKeywordEnabled("_EMISSION") ? m.GetColor("_EmissionColor").ToVector4() : Vector4.Zero;
+
     void DrawItem(in Item item)
     {
         if (!meshes.TryGet(item.mesh, out var gpu)) return;
         var m = item.renderer.material;
         shader.SetMode(m.unlit ? 1 : 0);
-        var emission = m.IsKeywordEnabled("_EMISSION") ? m.GetColor("_EmissionColor").ToVector4() : Vector4.Zero;
-        shader.SetEmission(emission);
+        shader.SetEmission(Emission(m));
         ref var map = ref GetMap();
         map.Color = ColorConvert.ToRaylib(m.color);
         map.Texture = m.mainTexture != null ? textures.Get(m.mainTexture) : whiteTexture;
@@ -292,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();

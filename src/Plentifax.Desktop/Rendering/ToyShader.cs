@@ -38,11 +38,16 @@ public sealed class ToyShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
+        uniform int mode; // 0 lit, 1 unlit, 2 soft round shadow
+        """ + FragmentBody;
+
+    // The same shading for both programs; only where the material's colour, emission and mode come from differs.
+    const string FragmentBody = """
+
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform int mode; // 0 lit, 1 unlit, 2 soft round shadow
         out vec4 finalColor;
         void main()
         {
@@ -68,8 +73,64 @@ public sealed class ToyShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Opaque meshes drawn many to a call: each vertex names its mesh's slot in an array that holds,
+    /// per mesh, the same matrices, colour, emission and mode the one-mesh program gets as uniforms,
+    /// so every vertex and every pixel comes out exactly as it would mesh by mesh.
+    /// </summary>
+    public const int BatchSlots = 64;
+    public const int BatchVectorsPerSlot = 11;
+
+    const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in float vertexSlot;
+        uniform vec4 slots[704];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        flat out vec4 slotColor;
+        flat out vec4 slotEmission;
+        flat out int slotMode;
+        void main()
+        {
+            int b = int(vertexSlot) * 11;
+            mat4 mvp = mat4(slots[b], slots[b + 1], slots[b + 2], slots[b + 3]);
+            mat4 matNormal = mat4(slots[b + 4], slots[b + 5], slots[b + 6], slots[b + 7]);
+            slotColor = slots[b + 8];
+            slotEmission = slots[b + 9];
+            slotMode = int(slots[b + 10].x);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string BatchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        flat in vec4 slotColor;
+        flat in vec4 slotEmission;
+        flat in int slotMode;
+        #define colDiffuse slotColor
+        #define emission slotEmission
+        #define mode slotMode
+        """ + FragmentBody;
+
     public readonly Shader shader;
-    readonly int emissionLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, modeLoc;
+    /// <summary>The many-meshes-a-call program (an id of 0 where the driver could not build it).</summary>
+    public readonly Shader batch;
+    /// <summary>Where the batch program reads the slot array and the vertex's slot number.</summary>
+    public readonly int batchSlotsLoc = -1, batchSlotAttrib = -1;
+    readonly int emissionLoc, modeLoc;
+    readonly (int toLight, int lightColor, int sky, int ground) lightLocs, batchLightLocs;
     int currentMode = -1;
     Vector4 currentEmission = new(-1);
 
@@ -78,25 +139,47 @@ public sealed class ToyShader : IDisposable
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile on this graphics driver.");
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
-        toLightLoc = Raylib.GetShaderLocation(shader, "toLight");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        skyLoc = Raylib.GetShaderLocation(shader, "skyAmbient");
-        groundLoc = Raylib.GetShaderLocation(shader, "groundAmbient");
         modeLoc = Raylib.GetShaderLocation(shader, "mode");
+        lightLocs = LightLocations(shader);
+        batch = Raylib.LoadShaderFromMemory(BatchVertex, BatchFragment);
+        if (Raylib.IsShaderValid(batch) && batch.Id != shader.Id && batch.Id != Rlgl.GetShaderIdDefault())
+        {
+            batchSlotsLoc = Raylib.GetShaderLocation(batch, "slots");
+            batchSlotAttrib = Raylib.GetShaderLocationAttrib(batch, "vertexSlot");
+            batchLightLocs = LightLocations(batch);
+        }
+        if (batchSlotsLoc < 0 || batchSlotAttrib < 0)
+        {
+            // A driver that cannot hold the slot array draws mesh by mesh, as it always could.
+            if (batch.Id != 0 && batch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(batch);
+            batch = default;
+        }
         // Top faces come out at their own colour, sides a step darker, undersides darker still.
         SetLight(Vector3.UnitY, new Vector3(0.52f, 0.51f, 0.49f), new Vector3(0.5f, 0.51f, 0.55f), new Vector3(0.3f, 0.29f, 0.3f));
     }
 
     /// <summary>The lamp's direction in raylib's world space, from the surface towards the lamp.</summary>
-    public void SetLight(Vector3 toLight) =>
-        Raylib.SetShaderValue(shader, toLightLoc, Vector3.Normalize(toLight), ShaderUniformDataType.Vec3);
+    static (int, int, int, int) LightLocations(Shader s) => (Raylib.GetShaderLocation(s, "toLight"),
+        Raylib.GetShaderLocation(s, "lightColor"), Raylib.GetShaderLocation(s, "skyAmbient"), Raylib.GetShaderLocation(s, "groundAmbient"));
+
+    public bool CanBatch => batch.Id != 0;
+
+    public void SetLight(Vector3 toLight)
+    {
+        var to = Vector3.Normalize(toLight);
+        Raylib.SetShaderValue(shader, lightLocs.toLight, to, ShaderUniformDataType.Vec3);
+        if (CanBatch) Raylib.SetShaderValue(batch, batchLightLocs.toLight, to, ShaderUniformDataType.Vec3);
+    }
 
     public void SetLight(Vector3 toLight, Vector3 color, Vector3 sky, Vector3 ground)
     {
         SetLight(toLight);
-        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, skyLoc, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, groundLoc, ground, ShaderUniformDataType.Vec3);
+        foreach (var (s, locs) in CanBatch ? [(shader, lightLocs), (batch, batchLightLocs)] : new[] { (shader, lightLocs) })
+        {
+            Raylib.SetShaderValue(s, locs.lightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.ground, ground, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void SetMode(int mode)
@@ -113,5 +196,9 @@ public sealed class ToyShader : IDisposable
         Raylib.SetShaderValue(shader, emissionLoc, e, ShaderUniformDataType.Vec4);
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shader);
+        if (CanBatch) Raylib.UnloadShader(batch);
+    }
 }
