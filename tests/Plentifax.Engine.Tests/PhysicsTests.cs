@@ -561,6 +561,7 @@ public class SleepingBodyTests
     [InlineData("the carrier is put somewhere else by hand")]
     [InlineData("the carrier stops short")]
     [InlineData("a kinematic body pushes the upper box off")]
+    [InlineData("the upper box is put somewhere else by hand")]
     public void A_stack_asleep_on_a_carrier_wakes_when(string disturbance)
     {
         var s = new RidingStack();
@@ -591,6 +592,13 @@ public class SleepingBodyTests
                 push.body = pusher;
                 push.velocity = new Vector3(0.45f, 0, 2f);
                 break;
+            case "the upper box is put somewhere else by hand":
+                s.upper.transform.position = new Vector3(-5f, 1f, 0f);
+                // At the next step it starts from where it was put, going as it went (0.45 units a
+                // second), not carried one step further first.
+                while (s.upper.position.Y == 1f) host.Frame();
+                Assert.Equal(-5f + 0.45f * 0.02f, s.upper.position.X, 4);
+                break;
         }
         host.RunFor(3);
 
@@ -619,6 +627,12 @@ public class SleepingBodyTests
             case "a kinematic body pushes the upper box off":
                 Assert.Equal(0.3f, s.LowerOnCarrier.Y, 2);
                 Assert.True(s.upper.position.Z > 0.4f, $"not pushed: {s.upper.position}");
+                break;
+            case "the upper box is put somewhere else by hand":
+                // It falls to the floor; the lower one rides on.
+                Assert.Equal(-2.8f, s.upper.position.Y, 2);
+                Assert.True(s.lower.IsSleeping());
+                Assert.Equal(0.3f, s.LowerOnCarrier.Y, 2);
                 break;
         }
     }

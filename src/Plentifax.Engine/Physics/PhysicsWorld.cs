@@ -222,6 +222,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             body.wasKinematic = body.isKinematic;
             var at = body.transform.position;
             body.settledAt = at;
+            body.settledVersion = body.transform.version;
             if (!IsAwakeDynamic(body)) continue;
             bool counts = sleepingAllowed && !body.movedByCode;
             bool still = counts && body.stillSteps > 0 && Vector3.DistanceSquared(at, body.stillAt) < drift;
@@ -260,7 +261,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     void Ride(Rigidbody body, float dt, int depth)
     {
         body.rideStamp = stepCount;
-        if (sleepingAllowed && !body.isKinematic && depth <= bodies.Count && CarryOf(body.support!, dt, depth, out var d)
+        // Placed or turned by hand since the last step (or switched off and on again), it stays where it was put, awake.
+        bool untouched = body.transform.version == body.settledVersion;
+        if (untouched && sleepingAllowed && !body.isKinematic && depth <= bodies.Count && CarryOf(body.support!, dt, depth, out var d)
             && Vector3.DistanceSquared(d / dt, body.rideVelocity) <= rideSpeedChange * rideSpeedChange)
         {
             body.rideStep = d;

@@ -68,6 +68,7 @@ public sealed class Rigidbody : Component
     internal Rigidbody? stillOn;
     /// <summary>Where the body was when the last step ended: a support found elsewhere was moved by hand.</summary>
     internal Vector3 settledAt;
+    internal int settledVersion;
     internal Vector3 stillOnAt;
     internal int stillOnSteps;
 
