@@ -19,7 +19,10 @@ public sealed class StartupSavings
     /// <summary>The saved game is opened on another thread while the window opens (old: before the window).</summary>
     public const string SessionAhead = "session-ahead";
 
-    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead];
+    /// <summary>The glyphs of the first sizes drawn are rasterised on other threads while the window opens (old: when first drawn).</summary>
+    public const string FontsAhead = "fonts-ahead";
+
+    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead];
 
     readonly HashSet<string> off;
 

@@ -36,7 +36,11 @@ public sealed class WindowHost
     WindowPlacement written, windowed, seen;
     double seenSince;
     StartupTimings? timings;
+    bool makeArtAhead;
     Scene? firstScene;
+
+    /// <summary>The font sizes (pixels, bold or not) the loading screen and the factory's first frame draw at the default window size.</summary>
+    static readonly (float, bool)[] FirstFaces = [(135f, true), (40f, false), (27f, true), (60f, true), (40f, true)];
 
     /// <param name="registerGame">Puts the game's services and scenes on the engine; the real game by default.</param>
     public WindowHost(LaunchOptions options, Action<GameEngine, IVibrator>? registerGame = null)
@@ -49,9 +53,9 @@ public sealed class WindowHost
     {
         if (options.timings) timings = new StartupTimings();
         var savings = StartupSavings.FromEnvironment();
-        // The game's own pictures and sounds are made on other threads while the window opens
-        // and the loading bar fills, so the factory finds them ready.
-        if (savings.IsOn(StartupSavings.ArtAhead)) _ = GeneratedArt.MakeAll();
+        makeArtAhead = savings.IsOn(StartupSavings.ArtAhead);
+        var fonts = FontLibrary.FromSystem(fontconfigFirst: !savings.IsOn(StartupSavings.FontPaths));
+        if (savings.IsOn(StartupSavings.FontsAhead)) fonts.RasteriseAhead(FirstFaces);
         // The folder is locked first, so a second copy stops before it opens a window; the saved
         // game then opens on another thread while the window opens.
         DesktopSession? opened;
@@ -80,7 +84,6 @@ public sealed class WindowHost
         var engine = new GameEngine(session.services);
         engine.Error += (_, _) => errorCount++;
         engine.scenes.sceneLoaded += scene => Console.WriteLine($"Scene {scene.buildIndex} ({scene.name}) loaded.");
-        var fonts = FontLibrary.FromSystem(fontconfigFirst: !savings.IsOn(StartupSavings.FontPaths));
         noticeFonts = fonts;
         saveProblem = () => session.SaveProblem;
         SceneRenderer renderer;
@@ -321,6 +324,14 @@ public sealed class WindowHost
             {
                 DrawFrame(engine, renderer, width, height, shot, runner);
                 if (timings != null) MarkStart(engine);
+                // The game's own pictures and sounds are made on other threads while the loading
+                // bar fills, so the factory finds them ready. They wait for the first loading
+                // frame: making them sooner would slow it (their memory is collected while it draws).
+                if (makeArtAhead && engine.scenes.ActiveScene != null)
+                {
+                    makeArtAhead = false;
+                    _ = GeneratedArt.MakeAll();
+                }
             }
             engine.EndFrame();
 

@@ -1,6 +1,7 @@
 using Plentifax.Desktop.Rendering;
 using Raylib = Raylib_cs.Raylib;
 using FontType = Raylib_cs.FontType;
+using GlyphInfo = Raylib_cs.GlyphInfo;
 
 namespace Plentifax.Desktop.Tests;
 
@@ -63,5 +64,40 @@ public class GlyphAdvanceTests
             Assert.Null(GlyphAdvances.Load(file + ".missing", 135, [65]));
         }
         finally { File.Delete(file); }
+    }
+
+    // Glyphs rasterised ahead on another thread must make the very font the loader makes, or the
+    // text drawn would change: same glyphs, metrics, places in the atlas and pictures.
+    [Fact]
+    public unsafe void Glyphs_rasterised_ahead_are_the_loaders_own()
+    {
+        var fonts = FontLibrary.FromSystem();
+        if (fonts.BoldPath is not { } path) { Assert.Skip("no bold TrueType font on this system"); return; }
+        var chars = fonts.Characters.ToArray();
+        FontLibrary.Rasterised? made = null;
+        var worker = new Thread(() => made = FontLibrary.Rasterised.Make(path, 27, chars));
+        worker.Start();
+        worker.Join();
+        var ahead = made!.Upload(_ => default);
+        var loaded = Raylib.LoadFontEx(path, 27, chars, chars.Length);
+        try
+        {
+            Assert.Equal((loaded.BaseSize, loaded.GlyphCount, loaded.GlyphPadding), (ahead.BaseSize, ahead.GlyphCount, ahead.GlyphPadding));
+            for (int i = 0; i < loaded.GlyphCount; i++)
+            {
+                GlyphInfo a = ahead.Glyphs[i], b = loaded.Glyphs[i];
+                Assert.Equal(loaded.Recs[i], ahead.Recs[i]);
+                Assert.Equal((b.Value, b.OffsetX, b.OffsetY, b.AdvanceX), (a.Value, a.OffsetX, a.OffsetY, a.AdvanceX));
+                Assert.Equal((b.Image.Width, b.Image.Height, b.Image.Format), (a.Image.Width, a.Image.Height, a.Image.Format));
+                int bytes = b.Image.Width * b.Image.Height * 2; // grey and alpha
+                Assert.True(new ReadOnlySpan<byte>(a.Image.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Image.Data, bytes)), $"U+{b.Value:X4} differs");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFont(loaded);
+            Raylib.UnloadFontData(ahead.Glyphs, ahead.GlyphCount);
+            Raylib.MemFree(ahead.Recs);
+        }
     }
 }

@@ -1,6 +1,11 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Font = Raylib_cs.Font;
+using FontType = Raylib_cs.FontType;
+using GlyphInfo = Raylib_cs.GlyphInfo;
+using Image = Raylib_cs.Image;
+using Rectangle = Raylib_cs.Rectangle;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using TextureFilter = Raylib_cs.TextureFilter;
@@ -24,6 +29,8 @@ public sealed class FontLibrary : IDisposable
     readonly string? regularPath;
     readonly string? boldPath;
     readonly Dictionary<(bool bold, int size), Font> loaded = new();
+    // Sizes whose glyphs are being rasterised on other threads, ahead of their first use.
+    readonly ConcurrentDictionary<(bool bold, int size), Task<Rasterised?>> ahead = new();
     readonly int[] codepoints = Codepoints();
     bool disposed;
 
@@ -71,12 +78,12 @@ public sealed class FontLibrary : IDisposable
             return Raylib.GetFontDefault();
         }
         spacing = 0f;
-        int size = sizes[^1];
-        foreach (var s in sizes)
-            if (s >= fontSize) { size = s; break; }
+        int size = SizeFor(fontSize);
         bool useBold = bold && boldPath != null;
         if (loaded.TryGetValue((useBold, size), out var font)) return font;
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        font = ahead.TryRemove((useBold, size), out var rasterising) && rasterising.GetAwaiter().GetResult() is { } glyphs
+            ? glyphs.Upload()
+            : Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             spacing = MathF.Max(1f, fontSize / 10f);
@@ -86,6 +93,104 @@ public sealed class FontLibrary : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         loaded[(useBold, size)] = font;
         return font;
+    }
+
+    static int SizeFor(float fontSize)
+    {
+        foreach (var s in sizes)
+            if (s >= fontSize) return s;
+        return sizes[^1];
+    }
+
+    /// <summary>
+    /// Starts rasterising the glyphs of the sizes that will be drawn first, each on a thread of the
+    /// pool; the size's first use then only sends its atlas to the GPU. Sizes are in pixels, as
+    /// given to <see cref="Get"/>.
+    /// </summary>
+    public void RasteriseAhead(IEnumerable<(float fontSize, bool bold)> faces)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var (fontSize, bold) in faces)
+        {
+            var path = bold ? boldPath ?? regularPath : regularPath;
+            if (path == null) continue;
+            int size = SizeFor(fontSize);
+            ahead.GetOrAdd((bold && boldPath != null, size), _ => Task.Run(() => Rasterised.Make(path, size, codepoints)));
+        }
+    }
+
+    /// <summary>
+    /// A size's glyphs and atlas made on the CPU, exactly as raylib's font loader makes them (the
+    /// same calls in the same order), so that the font drawn is the same; only the atlas's trip
+    /// to the GPU is left for the thread that draws.
+    /// </summary>
+    internal sealed unsafe class Rasterised
+    {
+        const int GlyphPadding = 4; // the loader's padding around each glyph
+
+        GlyphInfo* glyphs;
+        Rectangle* recs;
+        Image atlas;
+        readonly int count, size;
+
+        Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int size)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+            this.count = count;
+            this.size = size;
+        }
+
+        /// <summary>Null where the loader would not read the file either (another kind of file, no glyphs).</summary>
+        public static Rasterised? Make(string path, int size, int[] codepoints)
+        {
+            if (!IsTrueType(path)) return null;
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // Each glyph keeps its picture cut from the atlas, as the loader leaves it.
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                }
+                return new Rasterised(glyphs, recs, atlas, codepoints.Length, size);
+            }
+        }
+
+        static bool IsTrueType(string path) =>
+            path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+        /// <summary>The font, its atlas on the GPU (or sent by <paramref name="send"/>); the glyphs and rectangles now belong to it.</summary>
+        public Font Upload(Func<Image, Raylib_cs.Texture2D>? send = null)
+        {
+            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
+            font.Texture = send != null ? send(atlas) : Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
+            return font;
+        }
+
+        /// <summary>Lets go of a size that was never drawn.</summary>
+        public void Free()
+        {
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, count);
+            if (recs != null) Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
+        }
     }
 
     /// <summary>Width of the widest line and height of all lines of a text, in pixels.</summary>
@@ -129,6 +234,9 @@ public sealed class FontLibrary : IDisposable
         disposed = true;
         foreach (var f in loaded.Values) Raylib.UnloadFont(f);
         loaded.Clear();
+        foreach (var rasterising in ahead.Values)
+            if (rasterising.GetAwaiter().GetResult() is { } unused) unused.Free();
+        ahead.Clear();
     }
 }
 
