@@ -244,12 +244,28 @@ public class MachineTests
         game.host.RunFor(1);
         Assert.Equal(1, Boxes());
 
-        game.host.RunUntil(() => box.IsDestroyed, 4000);
+        game.host.RunUntil(() => !box.gameObject.ActiveInHierarchy, 4000);
         Assert.InRange(Time.timeAsDouble - spawned, 59.8, 60.1); // an unopened box is gone after its minute
+        Assert.Equal(0, Boxes());
         m.FocusOn();
         game.host.RunFor(0.6);
         Assert.Equal(1, Boxes());
         Assert.Equal(2, m.totalSpawnedGiftBox);
+
+        // A box kept from before comes back as a new one: upright, at its place on the belt, breathing from its own size.
+        var second = Assert.Single(GameObject.FindObjectsOfType<GiftBoxController>());
+        second.transform.localEulerAngles = new System.Numerics.Vector3(0, 40, 10);
+        game.host.RunUntil(() => !second.gameObject.ActiveInHierarchy, 4000);
+        game.host.RunFor(60.5);
+        m.FocusOn();
+        game.host.RunUntil(() => m.totalSpawnedGiftBox == 3, 60);
+        var third = Assert.Single(GameObject.FindObjectsOfType<GiftBoxController>());
+        Assert.True(third == box || third == second, "a kept box is let go again");
+        Assert.Equal(System.Numerics.Quaternion.Identity, third.transform.localRotation);
+        Assert.True(System.Numerics.Vector3.Distance(m.giftBoxSpawnPlace!.position, third.transform.position) < 1e-3f);
+        Assert.Equal(System.Numerics.Vector3.One, third.transform.Find("Visual")!.localScale);
+        game.host.RunFor(0.25);
+        Assert.True(third.transform.Find("Visual")!.localScale.X > 1.01f, "and it breathes");
     }
 
     [Fact]

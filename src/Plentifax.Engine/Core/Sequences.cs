@@ -27,12 +27,42 @@ public sealed class Coroutine
 public sealed class WaitForSeconds(float seconds)
 {
     public readonly float seconds = seconds;
+
+    /// <summary>The same wait as <c>new WaitForSeconds(seconds)</c>, kept for the length: a wait is never changed, so one serves every sequence.</summary>
+    public static WaitForSeconds Of(float seconds) => KeptWaits.Of(seconds, static s => new WaitForSeconds(s));
 }
 
 /// <summary>Wait for seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
     public readonly float seconds = seconds;
+
+    /// <summary>The same wait as <c>new WaitForSecondsRealtime(seconds)</c>, kept for the length.</summary>
+    public static WaitForSecondsRealtime Of(float seconds) => KeptWaits.Of(seconds, static s => new WaitForSecondsRealtime(s));
+}
+
+/// <summary>Waits by length, made once; at most <see cref="MaxKept"/> lengths of each kind are kept, further ones made afresh.</summary>
+static class KeptWaits
+{
+    const int MaxKept = 256;
+
+    public static T Of<T>(float seconds, Func<float, T> make) where T : class => Kept<T>.Of(seconds, make);
+
+    static class Kept<T> where T : class
+    {
+        static readonly Dictionary<float, T> waits = new();
+
+        public static T Of(float seconds, Func<float, T> make)
+        {
+            lock (waits)
+            {
+                if (waits.TryGetValue(seconds, out var wait)) return wait;
+                wait = make(seconds);
+                if (waits.Count < MaxKept && !float.IsNaN(seconds)) waits[seconds] = wait;
+                return wait;
+            }
+        }
+    }
 }
 
 /// <summary>Wait until the end of the current frame, after rendering.</summary>

@@ -72,7 +72,7 @@ public sealed class CustomerController : Component
         director.asset = entranceTimeline;
         director.speed = 1;
         director.Play();
-        yield return new WaitForSeconds((float)entranceTimeline.duration);
+        yield return WaitForSeconds.Of((float)entranceTimeline.duration);
         isEnteringStore = false;
         if (aimLocationAfterEntrance != null)
         {
@@ -102,7 +102,7 @@ public sealed class CustomerController : Component
         Tween.Move(transform, location.position, time).SetRecyclable();
         Tween.Rotate(transform, location.eulerAngles, time).SetRecyclable();
         animator.SetTrigger(WalkTrigger);
-        yield return new WaitForSeconds(WalkPoseTime);
+        yield return WaitForSeconds.Of(WalkPoseTime);
         animator.SetTrigger(IdleTrigger);
     }
 

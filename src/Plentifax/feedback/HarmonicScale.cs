@@ -16,6 +16,35 @@ public sealed class HarmonicScale : Component
     /// <summary>Seconds before the first pass.</summary>
     public float delay;
 
-    protected override void Start() =>
+    Vector3 rest;
+    bool begun, restarting;
+
+    protected override void Start()
+    {
+        begun = true;
+        rest = transform.localScale;
+        Breathe();
+    }
+
+    void Breathe() =>
         Tween.Scale(transform, to, duration).SetRecyclable().SetEase(curve).SetLoops(-1, LoopType.PingPong).SetDelay(delay).SetUnscaled();
+
+    /// <summary>
+    /// Starts again from its own scale, as a new one would: at once it rests there, and the breathing
+    /// begins on the next frame, the frame a new decoration's would begin.
+    /// </summary>
+    public void Restart()
+    {
+        if (!begun) return; // a new one begins on its own
+        Tween.Cancel(gameObject);
+        transform.localScale = rest;
+        restarting = true;
+    }
+
+    protected override void Update()
+    {
+        if (!restarting) return;
+        restarting = false;
+        Breathe();
+    }
 }

@@ -6,10 +6,15 @@ public sealed partial class GameController
 {
     /// <summary>The gift box whose rewarded advertisement is pending.</summary>
     public GiftBoxController? lastClickedGiftBox;
+    // What the clicked box held and which of its lives it was in: the box may be gone and let go again by the time the reward comes.
+    ProductType lastClickedContent;
+    int lastClickedGeneration;
 
     public void OnGiftBoxClicked(GiftBoxController giftBox)
     {
         lastClickedGiftBox = giftBox;
+        lastClickedContent = giftBox.content;
+        lastClickedGeneration = giftBox.generation;
         KavroAdManager.instance.SetRewardHandler(HandleGiftBoxRewardedAdCompleted);
         KavroAdManager.instance.ShowRewardedAd("GetGiftBox");
         AnalyticsController.instance.LogGiftBoxClicked();
@@ -18,7 +23,7 @@ public sealed partial class GameController
     public void HandleGiftBoxRewardedAdCompleted(bool isReceivedReward)
     {
         if (!isReceivedReward || lastClickedGiftBox == null) return;
-        machinesByProduct[lastClickedGiftBox.content].RainProducts();
-        lastClickedGiftBox.OnGiftOpen();
+        machinesByProduct[lastClickedContent].RainProducts();
+        if (lastClickedGiftBox.generation == lastClickedGeneration) lastClickedGiftBox.OnGiftOpen();
     }
 }

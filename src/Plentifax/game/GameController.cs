@@ -121,13 +121,13 @@ public sealed partial class GameController : Component
     {
         CustomerManager.instance.OnFirstCustomerRejected();
         HideOffer();
-        yield return new WaitForSeconds(rejectReplaceDelay);
+        yield return WaitForSeconds.Of(rejectReplaceDelay);
 
         Offers.RefreshOffers();
         // The first tutorial keeps its own offer; the new one still counts as made.
         if (!Tutorial.isFirstTutorialPassed) Offers.currentOffer = Offers.tutorialOffers[0];
         Ui.FillOffer(Offers.currentOffer);
-        yield return new WaitForSeconds(showNewOfferDelay);
+        yield return WaitForSeconds.Of(showNewOfferDelay);
 
         ShowOffer();
     }
@@ -148,7 +148,7 @@ public sealed partial class GameController : Component
             if (Inventory.GetProductAmount(line.type) < line.amount) index = GetMachineIndex(line.type);
         CameraController.instance.SetWorkshopCameraByMachineIndex(index);
         GoToWorkshop(index);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         Ui.FillOffer(Offers.currentOffer);
     }
@@ -180,15 +180,15 @@ public sealed partial class GameController : Component
         EarningRate.instance?.Record(offer.totalPrice);
         CustomerManager.instance.OnFirstCustomerHappy();
         Ui.MarkOfferApproved();
-        yield return new WaitForSeconds(sellHideDelay);
+        yield return WaitForSeconds.Of(sellHideDelay);
 
         HideOffer();
-        yield return new WaitForSeconds(sellReplaceDelay);
+        yield return WaitForSeconds.Of(sellReplaceDelay);
 
         Offers.RefreshOffers();
         offersBeingSold.Remove(offer);
         Ui.FillOffer(Offers.currentOffer);
-        yield return new WaitForSeconds(showNewOfferDelay);
+        yield return WaitForSeconds.Of(showNewOfferDelay);
 
         if (Tutorial.isMachineBuyTutorialPassed)
         {

@@ -154,10 +154,14 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
     ProductPool? products;
     /// <summary>The dropped and rained products, made once and used again.</summary>
     ProductPool Products => products ??= new ProductPool(finishedProductPrefab!);
+    ProductPool? giftBoxes;
+    /// <summary>The gift boxes, made once and used again as the products are.</summary>
+    ProductPool GiftBoxes => giftBoxes ??= new ProductPool(giftBoxTemplate!);
 
     protected override void Update()
     {
         products?.Tick();
+        giftBoxes?.Tick();
         if (!isUnlocked || director == null) return;
         if (isAutonomous) IncreaseProgressByTime();
         UpdateInteractables();
@@ -457,12 +461,14 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
         if (ApplicationController.instance.soldOfferCount < 3) return;
         if (!(Time.time > giftBoxSpawnRate * totalSpawnedGiftBox && KavroAdManager.instance.IsRewardedReady())) return;
         if (giftBoxTemplate == null) return;
-        var box = giftBoxTemplate.Instantiate(unlockedObjects);
-        if (giftBoxSpawnPlace != null) box.transform.position = giftBoxSpawnPlace.position;
+        // An unopened box is gone after its minute; a kept one comes back as a new box.
+        var box = GiftBoxes.Take(unlockedObjects, 60f, out bool reused);
         var gift = box.GetComponent<GiftBoxController>();
+        if (reused) gift?.Renew();
+        if (giftBoxSpawnPlace != null) box.transform.position = giftBoxSpawnPlace.position;
         if (gift != null) gift.content = product;
+        box.SetActive(true);
         totalSpawnedGiftBox++;
-        Destroy(box, 60f);
     }
 
     /// <summary>The gift box reward: <see cref="rainProductAmount"/> products fall one after another, each counted as it comes.</summary>
@@ -480,7 +486,7 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
                 copy.transform.SetPositionAndRotation(at, finishedProductInitRotation);
                 copy.SetActive(true);
             }
-            yield return new WaitForSeconds(product is ProductType.PaperClip or ProductType.Nail or ProductType.Star or ProductType.HairPin ? 0.1f : 0.5f);
+            yield return WaitForSeconds.Of(product is ProductType.PaperClip or ProductType.Nail or ProductType.Star or ProductType.HairPin ? 0.1f : 0.5f);
             InventoryManager.instance.IncreaseProducts(product, 1);
             i++;
         }

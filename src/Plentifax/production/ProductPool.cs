@@ -26,7 +26,10 @@ public sealed class ProductPool
     /// A product under <paramref name="parent"/>, switched off and at rest, to be placed and switched
     /// on by the caller; it goes again after <paramref name="lifetime"/> seconds of game time.
     /// </summary>
-    public GameObject Take(Transform parent, float lifetime)
+    public GameObject Take(Transform parent, float lifetime) => Take(parent, lifetime, out _);
+
+    /// <summary>As <see cref="Take(Transform, float)"/>; <paramref name="reused"/> tells whether it is a kept one taken out again.</summary>
+    public GameObject Take(Transform parent, float lifetime, out bool reused)
     {
         GameObject? product = null;
         while (kept.Count > 0 && Time.timeAsDouble - kept.Peek().since >= restBeforeReuse)
@@ -36,6 +39,7 @@ public sealed class ProductPool
             product = candidate;
             break;
         }
+        reused = product != null;
         if (product == null) product = prefab.Instantiate(parent);
         else Refresh(product, parent);
         live.Add((product, Time.timeAsDouble + lifetime));

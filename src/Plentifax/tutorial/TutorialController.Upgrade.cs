@@ -20,11 +20,11 @@ public sealed partial class TutorialController
     {
         var ui = UIController.instance;
         ui.ToggleClickObstacle(true);
-        yield return new WaitForSeconds(upgradeTutorialBlockTime);
+        yield return WaitForSeconds.Of(upgradeTutorialBlockTime);
 
         ui.ToggleUpdateButton(true);
         ui.HighlightUpgradeButton();
-        yield return new WaitForSeconds(upgradeTutorialRingTime);
+        yield return WaitForSeconds.Of(upgradeTutorialRingTime);
 
         ui.ToggleClickObstacle(false);
         tutorialStep = 0;

@@ -27,7 +27,7 @@ public sealed partial class TutorialController
         var ui = UIController.instance;
         ui.ToggleClickObstacle(true);
         ui.HighlightWorkersButton();
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         // Every machine but the last (never for sale) keeps still, so the only thing to do is the button.
         ToggleMachineObstacles(game, true);

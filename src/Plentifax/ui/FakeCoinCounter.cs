@@ -48,7 +48,7 @@ public sealed class FakeCoinCounter : Component
         rt.anchoredPosition = new Vector2(initPos.X, initPos.Y);
         Tween.Scale(transform, maxScale, duration).SetRecyclable().SetEase(Ease.OutBack);
         Tween.Alpha(group, 1f, duration).SetRecyclable();
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
 
         Tween.Scale(transform, maxScale * 1.5f, duration).SetRecyclable().SetEase(Ease.OutSine).SetLoops(2, LoopType.PingPong);
         var from = rt.anchoredPosition;
@@ -59,10 +59,10 @@ public sealed class FakeCoinCounter : Component
                 amount += coinIncreaseAmount;
                 totalAmount.text = amount.ToString(CultureInfo.InvariantCulture);
             });
-        yield return new WaitForSeconds(waitTime * 0.5f);
+        yield return WaitForSeconds.Of(waitTime * 0.5f);
 
         Tween.Alpha(group, 0f, duration).SetRecyclable();
-        yield return new WaitForSeconds(waitTime * 0.5f);
+        yield return WaitForSeconds.Of(waitTime * 0.5f);
 
         Tween.Scale(transform, minScale, duration).SetRecyclable();
     }

@@ -174,7 +174,7 @@ public sealed partial class UIController
             });
         }
 
-        yield return new WaitForSeconds(CoinFlightTime + CoinSpreadTime + CoinFlightStagger * (count + 1));
+        yield return WaitForSeconds.Of(CoinFlightTime + CoinSpreadTime + CoinFlightStagger * (count + 1));
         coinsInFlight -= toLand;
         toLand = 0;
         UpdateCoinAmount(LiveBalance(totalCoin) - coinsInFlight);

@@ -178,7 +178,7 @@ public sealed class EmployeeController : Component
             Tween.MoveLocal(wageAmountPlace, wageAmountEndPlace.localPosition, 0.5f).SetRecyclable().SetEase(Ease.OutSine);
         }
         wageGroup?.FadeIn(0.25f);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         wageGroup?.FadeOut(0.25f);
     }
 
