@@ -102,6 +102,7 @@ static class FrameBench
                 bool batching = renderer.batching && culled;
                 renderer.culling = culled;
                 renderer.batching = batching;
+                painter.skipOffScreen = culled;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
@@ -128,7 +129,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = renderer.batching = culled;
+                    renderer.culling = renderer.batching = painter.skipOffScreen = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -179,7 +180,7 @@ static class FrameBench
                     ("clear and swap only", () => GameFrame(parts: FrameParts.None, logic: false)),
                     ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
                     ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
-                    ("whole frame, nothing culled", () => GameFrame(culled: false)),
+                    ("today's frame", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();
                 for (int round = 0; round < o.rounds; round++)
@@ -291,8 +292,8 @@ static class FrameBench
                 if (p[i].R != q[i].R || p[i].G != q[i].G || p[i].B != q[i].B || p[i].A != q[i].A) differing++;
             Raylib.UnloadImageColors(p);
             Raylib.UnloadImageColors(q);
-            return differing == 0 ? "identical to the unculled picture, pixel for pixel"
-                : string.Format(CultureInfo.InvariantCulture, "{0} of {1} pixels differ from the unculled picture", differing, n);
+            return differing == 0 ? "identical to today's picture, pixel for pixel"
+                : string.Format(CultureInfo.InvariantCulture, "{0} of {1} pixels differ from today's picture", differing, n);
         }
         finally
         {
@@ -335,11 +336,11 @@ static class FrameBench
             raw.MeshCount, raw.ShadowCount, game.LastCount, rawScreen.images, rawScreen.texts));
         Console.WriteLine(string.Format(inv, "  {0} rounds of {1} frames each side", o.rounds, o.framesPerBlock));
         if (sameness != null) Console.WriteLine(sameness);
-        foreach (var (name, xs) in new[] { ("game", gameTimes), ("game, nothing culled", unculledTimes), ("raw (every mesh)", rawTimes) })
+        foreach (var (name, xs) in new[] { ("game", gameTimes), ("today's frame (nothing culled, one call a mesh, every shape painted)", unculledTimes), ("raw (every mesh)", rawTimes) })
             Console.WriteLine(string.Format(inv, "  {0}: median {1:0.000} ms, mean {2:0.000} ms, p95 {3:0.000} ms",
                 name, Percentile(xs, 0.5), xs.Average(), Percentile(xs, 0.95)));
-        Console.WriteLine(string.Format(inv, "  game / game with nothing culled (medians): {0:0.000} (goal: at most 0.5)", gm / um));
-        Console.WriteLine(string.Format(inv, "  game with nothing culled / raw (medians): {0:0.000} (goal: at most 1.2)", um / rm));
+        Console.WriteLine(string.Format(inv, "  game / today's frame (medians): {0:0.000} (goal: at most 0.5)", gm / um));
+        Console.WriteLine(string.Format(inv, "  today's frame / raw (medians): {0:0.000} (goal: at most 1.2)", um / rm));
     }
 
     static Options? Parse(string[] args)

@@ -40,17 +40,27 @@ public readonly record struct ScreenBox(Vector2 origin, Vector2 right, Vector2 u
 public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
 {
     readonly Stack<Rect> clips = new();
-    int height;
+    int height, width = int.MaxValue;
+
+    /// <summary>
+    /// Leave out shapes and lines of text that lie wholly beside the screen (a window slid out of
+    /// view): they could not put a pixel on it, so the picture stays the same.
+    /// </summary>
+    public bool skipOffScreen = true;
+    /// <summary>Shapes and lines of text left out in the current painting.</summary>
+    public int skipped;
     // Outline rings in the box's own pixels, reused from shape to shape.
     readonly List<Vector2> ring = new();
     readonly List<Vector2> ringUv = new();
 
     public FontLibrary Fonts => fonts;
 
-    /// <summary>Starts painting on a screen of this height (needed to turn rows around).</summary>
-    public void Begin(int screenHeight)
+    /// <summary>Starts painting on a screen of this height (needed to turn rows around) and, where known, width.</summary>
+    public void Begin(int screenHeight, int screenWidth = int.MaxValue)
     {
         height = screenHeight;
+        width = screenWidth;
+        skipped = 0;
         clips.Clear();
         // Turned or mirrored boxes wind either way; flat drawing must not lose their backs.
         Rlgl.DrawRenderBatchActive();
@@ -85,6 +95,7 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         if (color.a <= 0f) return;
         float w = box.width, h = box.height;
         if (w <= 0f || h <= 0f) return;
+        if (OffScreen(box, 0f)) return;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(w, h) * 0.5f);
         int segments = Segments(r);
         var tex = uv ?? new Rect(0, 0, 1, 1);
@@ -123,6 +134,8 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
             FillBox(box, color, cornerRadius);
             return;
         }
+        // The softest ring lies half the softness outside the box.
+        if (OffScreen(box, softness)) return;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(w, h) * 0.5f);
         int segments = Math.Max(Segments(r + softness * 0.5f), 3);
         int perRing = 4 * (segments + 1);
@@ -164,12 +177,47 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     public void FillFan(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color, Texture2D? texture = null)
     {
         if (color.a <= 0f || points.Length < 3) return;
+        if (skipOffScreen)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var p in points)
+            {
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+            if (Beside(x0, y0, x1, y1)) return;
+        }
         var c = ColorConvert.ToRaylib(color);
         Start(texture, points.Length * 4);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < points.Length; i++)
             Triangle(Flip(points[0]), uvs[0], Flip(points[i]), uvs[i], Flip(points[i + 1]), uvs[i + 1]);
         Finish();
+    }
+
+    /// <summary>True when the box grown by <paramref name="grow"/> on every side lies wholly beside the screen.</summary>
+    bool OffScreen(in ScreenBox box, float grow)
+    {
+        if (!skipOffScreen) return false;
+        var a = box.origin;
+        var b = a + box.right;
+        var c = a + box.up;
+        var d = b + box.up;
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Beside(x0 - grow, y0 - grow, x1 + grow, y1 + grow);
+    }
+
+    /// <summary>
+    /// True when a rectangle (in either row order: only its spans count) lies wholly beside the
+    /// screen, with a margin of pixels to spare; a shape beside the screen cannot cover any pixel of it.
+    /// </summary>
+    bool Beside(float x0, float y0, float x1, float y1)
+    {
+        const float margin = 2f;
+        bool beside = x1 < -margin || x0 > width + margin || y1 < -margin || y0 > height + margin;
+        if (beside) skipped++;
+        return beside;
     }
 
     // raylib's batch textures only its quads; a triangle is sent as a quad with its last corner twice.
@@ -294,6 +342,11 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
             {
                 // Whole pixels keep upright letters sharp.
                 offset = new Vector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + y)) - topLeft;
+                // A glyph may reach past its advance; a font size on every side, with the outline, is room enough.
+                float spare = style.fontSize + style.outlineWidth;
+                var at = topLeft + offset;
+                if (skipOffScreen && Beside(at.X - spare, height - (at.Y + style.fontSize + spare), at.X + lineWidth + spare, height - (at.Y - spare)))
+                    continue;
             }
             if (outline)
             {

@@ -25,7 +25,7 @@ public sealed class UiPass(ScreenPainter painter) : IScreenPass
         LastCount = commands.Count;
         if (commands.Count == 0) return;
         height = view.height;
-        painter.Begin(view.height);
+        painter.Begin(view.height, view.width);
         bool clipped = false;
         Rect clip = default;
         foreach (var c in commands)
