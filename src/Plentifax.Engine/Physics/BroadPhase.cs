@@ -28,6 +28,9 @@ internal sealed class BroadPhase(PhysicsWorld world)
     long[] sorted = [];
     const byte TriggerRole = 1, PushedRole = 2;
 
+    /// <summary>A new step begins: colliders may have become triggers or their bodies kinematic since the last.</summary>
+    internal bool rolesStale = true;
+
     /// <summary>The colliders changed: the next sweep sorts from scratch.</summary>
     internal void ForgetOrder() => orderKept = false;
 
@@ -50,6 +53,7 @@ internal sealed class BroadPhase(PhysicsWorld world)
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
             roles = new byte[shapes.Length];
+            rolesStale = true;
             ofKind = new int[shapes.Length];
             nextOfKind = new int[shapes.Length];
             starts = new int[shapes.Length + 1];
@@ -61,8 +65,17 @@ internal sealed class BroadPhase(PhysicsWorld world)
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
             comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
-            int body = bodyOf[i];
-            roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
+        }
+        // Triggers and kinematic flags change only between steps (event handlers run after the
+        // last search of a step), so the roles are looked up once a step.
+        if (rolesStale)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int body = bodyOf[i];
+                roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
+            }
+            rolesStale = false;
         }
         // Which of two boxes starting at the same x comes first changes nothing found, so any
         // sorted order will do, unless a broken position (not a number) makes ties matter.

@@ -388,6 +388,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     void BindColliders()
     {
+        broadPhase.rolesStale = true;
         TakeShapes(all: true);
         for (int b = 0; b < bodies.Count; b++)
         {
