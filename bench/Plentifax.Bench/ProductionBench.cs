@@ -113,11 +113,16 @@ public static class ProductionBench
         }
         var alone = new Tally("the machines' own products");
         for (int r = 0; r < rounds; r++) floor.Alone(alone, framesPerRound);
+        // The same, with a sale at the desk every ten seconds: the frames of play's events.
+        var selling = new Tally("the same, selling every 10 s");
+        floor.WarmSelling(framesPerRound);
+        for (int r = 0; r < rounds; r++) floor.Selling(selling, framesPerRound);
 
         Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
         Console.WriteLine(empty);
         foreach (var (_, before, after) in rows) { Console.WriteLine(before); Console.WriteLine(after); }
         Console.WriteLine(alone);
+        Console.WriteLine(selling);
         var first = rows[0];
         foreach (var (count, before, after) in rows)
             Console.WriteLine($"{count} products: {before.MicrosPerFrame / after.MicrosPerFrame:0.00}x faster; per product {after.MicrosPerFrame / count:0.000} us "
@@ -128,6 +133,7 @@ public static class ProductionBench
         foreach (var (_, before, after) in rows)
             Console.WriteLine($"  {after.name,-30} {Allocation(after)}   every frame in full: {Allocation(before)}");
         Console.WriteLine($"  {alone.name,-30} {Allocation(alone)}");
+        Console.WriteLine($"  {selling.name,-30} {Allocation(selling)}   ({floor.Sales} sales in all)");
         foreach (var n in floor.Notes(framesPerRound)) Console.WriteLine(n);
         return 0;
     }
@@ -143,6 +149,8 @@ public static class ProductionBench
         foreach (int count in counts)
             for (int r = 0; r < rounds; r++) floor.Round(count, tally, full: false, framesPerRound);
         for (int r = 0; r < rounds; r++) floor.Alone(tally, framesPerRound);
+        floor.WarmSelling(framesPerRound);
+        for (int r = 0; r < rounds; r++) floor.Selling(tally, framesPerRound);
         Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
         Console.WriteLine(tally);
         Console.WriteLine("(traced frames run slowly: every allocation is reported with its stack)");
@@ -246,6 +254,29 @@ public static class ProductionBench
             ClearRound();
         }
 
+        BenchSeller? seller;
+        public int Sales => seller?.sales ?? 0;
+
+        /// <summary>The first sales, unmeasured: the tutorials they end and the first gift boxes.</summary>
+        public void WarmSelling(int frames)
+        {
+            seller ??= new GameObject("BenchSeller").AddComponent<BenchSeller>();
+            seller.selling = true;
+            var warm = new Tally("warm-up");
+            for (int r = 0; r < 24; r++) { warm.Run(host, frames); ClearRound(); }
+            seller.sales = 0;
+        }
+
+        /// <summary>The floor alone, with a sale at the desk every ten seconds.</summary>
+        public void Selling(Tally tally, int frames)
+        {
+            SetFull(false);
+            seller!.selling = true;
+            tally.Run(host, frames);
+            seller.selling = false;
+            ClearRound();
+        }
+
         void LayProducts(int perBelt)
         {
             foreach (var m in machines)
@@ -298,7 +329,7 @@ public static class ProductionBench
                 $"main scene built again (a reload, headless): {mainRebuild:0.0} ms",
                 $"fever machine in combo throughout: {fever.isInCombo}; colliders in the physics world at the end: {world.Colliders.Count}",
                 $"each round: {framesPerRound} frames ({framesPerRound / 60.0:0.0} s of game time) after the products were laid on the belts; 'alloc'd' counts the frames that allocated anything.",
-                "not included: the coin shower (the screen's counters are not in this build).",
+                "the selling row weighs each sale's frames too: the coin shower, the customer leaving and the next one walking in, the next offer.",
             ];
         }
     }
