@@ -169,7 +169,9 @@ static class StartupBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["--timings", "--width", "540", "--height", "960", "--seed", "7", "--frames", "3600", "--data-dir", data])
+        // The game quits by itself a moment after the factory is up, as after a short play, so it
+        // ends its start the way a player's does (it keeps what it learnt for the next start).
+        foreach (var a in (string[])["--timings", "--width", "540", "--height", "960", "--seed", "7", "--frames", "150", "--data-dir", data])
             psi.ArgumentList.Add(a);
         psi.Environment[StartupSavings.EnvironmentVariable] = old ?? "";
         var marks = new Dictionary<string, double>();
@@ -181,18 +183,14 @@ static class StartupBench
         {
             if (e.Data == null) { done.TrySetResult(); return; }
             lock (log) log.AppendLine(e.Data);
-            if (Mark(e.Data) is var (name, at))
-            {
-                lock (marks) marks[name] = at;
-                if (name == StartupTimings.MainFrame) done.TrySetResult();
-            }
+            if (Mark(e.Data) is var (name, at)) lock (marks) marks[name] = at;
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
         started = StartupTimings.SteadySeconds();
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        bool finished = done.Task.Wait(TimeSpan.FromSeconds(60));
+        bool finished = done.Task.Wait(TimeSpan.FromSeconds(60)) && p.WaitForExit(TimeSpan.FromSeconds(30));
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -6,6 +6,7 @@ public static class Program
     {
         var parsed = LaunchOptions.Parse(args);
         if (parsed.options is not { } options) return parsed.exitCode;
+        if (StartupSavings.FromEnvironment().IsOn(StartupSavings.JitProfile)) StartupJit.Start(options.headless ? "headless" : "window");
         try
         {
             return options.headless ? HeadlessRun.Run(options) : new WindowHost(options).Run();

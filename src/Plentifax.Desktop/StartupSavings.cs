@@ -22,7 +22,10 @@ public sealed class StartupSavings
     /// <summary>The glyphs of the first sizes drawn are rasterised on other threads while the window opens (old: when first drawn).</summary>
     public const string FontsAhead = "fonts-ahead";
 
-    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead];
+    /// <summary>The methods the last start compiled are compiled on other threads ahead of need (old: each when first called).</summary>
+    public const string JitProfile = "jit-profile";
+
+    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead, JitProfile];
 
     readonly HashSet<string> off;
 

@@ -7,7 +7,7 @@ public class StartupTests
 {
     [Theory]
     [InlineData(null, "", "")]
-    [InlineData("all", "advance-table,font-paths,art-ahead,session-ahead,fonts-ahead", "")]
+    [InlineData("all", "advance-table,font-paths,art-ahead,session-ahead,fonts-ahead,jit-profile", "")]
     [InlineData(" font-paths , art-ahead", "font-paths,art-ahead", "")]
     [InlineData("art-ahead,quick", "art-ahead", "'quick' is not one of")]
     public void The_old_ways_are_named_in_the_environment(string? value, string off, string warning)
@@ -41,5 +41,17 @@ public class StartupTests
         // The test process started before this test, and not days ago.
         Assert.InRange(since, 0.0, 3600.0);
         Assert.StartsWith("Start-up: main-frame ", lines[1]);
+    }
+
+    // The compile profile belongs in the cache folder of the desktop's conventions, never beside the saved game.
+    [Fact]
+    public void The_compile_profile_goes_to_the_cache_folder()
+    {
+        if (!OperatingSystem.IsLinux()) { Assert.Skip("the folder conventions checked here are Linux's"); return; }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.Combine("/var/cache-of-tests", "plentifax"), StartupJit.CacheFolder(n => n == "XDG_CACHE_HOME" ? "/var/cache-of-tests" : null));
+        // A relative XDG_CACHE_HOME is not a valid setting and is passed over.
+        Assert.Equal(Path.Combine(home, ".cache", "plentifax"), StartupJit.CacheFolder(n => n == "XDG_CACHE_HOME" ? "relative/cache" : null));
+        Assert.Equal(Path.Combine(home, ".cache", "plentifax"), StartupJit.CacheFolder(_ => null));
     }
 }
