@@ -434,6 +434,59 @@ public class ShapeOverlapTests
     }
 }
 
+public class BroadPhaseTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_broad_phase_finds_exactly_the_pairs_whose_boxes_overlap_in_collider_order(int seed, bool triggers)
+    {
+        // A crowd of boxes: fixed, kinematic, pushed, triggers, some bodies with two colliders.
+        var r = new Random(seed);
+        PhysicsWorld world = null!;
+        using var host = PhysicsTests.Host(() =>
+        {
+            world = GameEngine.Require().System<PhysicsWorld>();
+            world.gravity = Vector3.Zero;
+            for (int n = 0; n < 300; n++)
+            {
+                var go = new GameObject("Box" + n);
+                go.transform.position = new Vector3((float)r.NextDouble() * 12f, (float)r.NextDouble() * 2f, (float)r.NextDouble() * 2f);
+                var box = go.AddComponent<BoxCollider>();
+                box.size = new Vector3(0.1f + (float)r.NextDouble() * (n % 17 == 0 ? 4f : 0.6f), 0.1f + (float)r.NextDouble() * 0.5f, 0.1f + (float)r.NextDouble() * 0.5f);
+                box.isTrigger = n % 11 == 0;
+                int kind = r.Next(3);
+                if (kind > 0) go.AddComponent<Rigidbody>().isKinematic = kind == 1;
+                if (n % 13 == 0) new GameObject("Part", go.transform).AddComponent<BoxCollider>().size = new Vector3(0.3f);
+            }
+        });
+        host.RunFor(0.1f);
+
+        const float margin = 0.055f;
+        world.broadPhase.Find(margin, triggers);
+        var expected = new List<long>();
+        int count = world.Colliders.Count;
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+            {
+                var ci = world.Colliders[i];
+                var cj = world.Colliders[j];
+                int bi = world.bodyOf[i], bj = world.bodyOf[j];
+                bool pushed = (bi >= 0 && !world.bodies[bi].isKinematic) || (bj >= 0 && !world.bodies[bj].isKinematic);
+                bool trigger = ci.isTrigger || cj.isTrigger;
+                if (triggers ? !trigger : trigger || !pushed) continue;
+                if (bi == bj) continue;
+                var d = Vector3.Abs(world.shapes[i].center - world.shapes[j].center);
+                var reach = world.extents[i] + world.extents[j] + new Vector3(2 * margin);
+                if (d.X <= reach.X && d.Y <= reach.Y && d.Z <= reach.Z) expected.Add(((long)i << 32) | (uint)j);
+            }
+        Assert.True(expected.Count > 100, $"only {expected.Count} pairs");
+        Assert.Equal(expected, world.broadPhase.candidates);
+    }
+}
+
 public class SleepingBodyTests
 {
     static GameObject Box(string name, Vector3 at, Vector3 size)

@@ -143,23 +143,23 @@ internal sealed class BroadPhase(PhysicsWorld world)
         candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
     }
 
-    /// <summary>Puts the candidates in collider order: by their first collider, then their second.</summary>
+    /// <summary>
+    /// Puts the candidates in collider order, by their first collider, then their second: counted
+    /// into place by the second, then (keeping that order) by the first.
+    /// </summary>
     void SortCandidates(int n)
     {
         var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
         if (pairs.Length < 32) { pairs.Sort(); return; }
         if (sorted.Length < pairs.Length) sorted = new long[Math.Max(pairs.Length, sorted.Length * 2)];
+        var byFirst = sorted.AsSpan(0, pairs.Length);
         Array.Clear(starts, 0, n + 1);
-        foreach (long pair in pairs) starts[(int)(pair >> 32) + 1]++;
+        foreach (long pair in pairs) starts[(int)(pair & 0xFFFFFFFF) + 1]++;
         for (int i = 0; i < n; i++) starts[i + 1] += starts[i];
-        foreach (long pair in pairs) sorted[starts[(int)(pair >> 32)]++] = pair;
-        // Each first collider's pairs are few: sorted in place, one after the other.
-        for (int from = 0, k = 1; k <= pairs.Length; k++)
-        {
-            if (k < pairs.Length && (sorted[k] >> 32) == (sorted[from] >> 32)) continue;
-            if (k - from > 1) sorted.AsSpan(from, k - from).Sort();
-            from = k;
-        }
-        sorted.AsSpan(0, pairs.Length).CopyTo(pairs);
+        foreach (long pair in pairs) byFirst[starts[(int)(pair & 0xFFFFFFFF)]++] = pair;
+        Array.Clear(starts, 0, n + 1);
+        foreach (long pair in byFirst) starts[(int)(pair >> 32) + 1]++;
+        for (int i = 0; i < n; i++) starts[i + 1] += starts[i];
+        foreach (long pair in byFirst) pairs[starts[(int)(pair >> 32)]++] = pair;
     }
 }
