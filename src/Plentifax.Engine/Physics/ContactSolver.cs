@@ -160,9 +160,17 @@ internal sealed class ContactSolver(PhysicsWorld world)
         var forms = world.formStamps;
         for (int p = 0, k = 0; p < pairs; p++)
         {
-            pairTests[p].done = false;
-            pairTests[p].axes = -1;
+            ref var fresh = ref pairTests[p];
+            fresh.done = false;
+            fresh.axes = -1;
             long key = candidates[p];
+            // Who the pair is, kept beside its test so the passes need not look it up again.
+            fresh.i = (int)(key >> 32);
+            fresh.j = (int)(key & 0xFFFFFFFF);
+            fresh.bi = bodyOf[fresh.i];
+            fresh.bj = bodyOf[fresh.j];
+            fresh.dynI = fresh.bi >= 0 && !bodies[fresh.bi].isKinematic;
+            fresh.dynJ = fresh.bj >= 0 && !bodies[fresh.bj].isKinematic;
             while (k < keptCount && kept[k].key < key) k++;
             if (k == keptCount || kept[k].key != key || kept[k].axes < 0) continue;
             int i = (int)(key >> 32), j = (int)(key & 0xFFFFFFFF);
@@ -184,8 +192,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 woke = false;
                 for (int p = 0; p < pairs; p++)
                 {
-                    long pair = candidates[p];
-                    int bi = bodyOf[(int)(pair >> 32)], bj = bodyOf[(int)(pair & 0xFFFFFFFF)];
+                    int bi = pairTests[p].bi, bj = pairTests[p].bj;
                     idle[p] = (bi < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bi])) && (bj < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bj]));
                 }
             }
@@ -195,15 +202,13 @@ internal sealed class ContactSolver(PhysicsWorld world)
             {
                 int at = forward ? p : pairs - 1 - p;
                 if (iteration > 0 && !woke && idle[at]) continue;
-                long pair = candidates[at];
-                int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
-                int bi = bodyOf[i], bj = bodyOf[j];
-                bool dynI = bi >= 0 && !bodies[bi].isKinematic, dynJ = bj >= 0 && !bodies[bj].isKinematic;
+                ref var test = ref pairTests[at];
+                int i = test.i, j = test.j, bi = test.bi, bj = test.bj;
+                bool dynI = test.dynI, dynJ = test.dynJ;
 
                 // A pair whose bodies were not pushed since its last test in this move meets as it did then.
                 var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
                 var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
-                ref var test = ref pairTests[at];
                 if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
                 {
                     ref readonly var a = ref shapes[i];
@@ -388,7 +393,9 @@ internal sealed class ContactSolver(PhysicsWorld world)
     /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
     struct PairTest
     {
-        public bool done, hit;
+        public bool done, hit, dynI, dynJ;
+        /// <summary>The pair's colliders and their bodies (-1 for none).</summary>
+        public int i, j, bi, bj;
         /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
         public int axes, faces;
         public Vector3 offsetI, offsetJ, normal, point;
