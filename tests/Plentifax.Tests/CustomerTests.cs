@@ -178,15 +178,46 @@ public class CustomerTests
 
         // At double speed the walk-off is over halfway through; the last frame (out of sight) holds.
         desk.host.RunFor(duration / 2 + 0.1);
-        Assert.False(happy.gameObject.IsDestroyed);
+        Assert.True(happy.gameObject.ActiveInHierarchy);
         Assert.Equal(duration, happy.director.time, 6);
         var gone = happy.transform.position;
         Assert.True(gone.Z > HallContent.BackWallZ, $"Left customer should be behind the back wall, is at {gone}");
 
         desk.host.RunFor(duration / 2 - 0.5);
-        Assert.False(happy.gameObject.IsDestroyed);
+        Assert.True(happy.gameObject.ActiveInHierarchy);
         desk.host.RunFor(0.2);
-        Assert.True(happy.gameObject.IsDestroyed);
+        Assert.False(happy.gameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(happy, GameObject.FindObjectsOfType<CustomerController>());
+    }
+
+    [Fact]
+    public void A_customer_gone_out_of_the_back_door_walks_in_again_later_as_a_new_one()
+    {
+        using var desk = new DeskFixture();
+        var first = desk.Queue[0];
+        desk.Manager.OnFirstCustomerHappy();
+        desk.host.RunFor(first.happyTimeline.duration + 0.1);
+        Assert.False(first.gameObject.ActiveInHierarchy);
+        Assert.NotSame(first, desk.Queue[^1]); // nobody was kept yet: that newcomer was made
+
+        desk.Manager.OnFirstCustomerRejected();
+        desk.host.RunFor(CustomerManager.NewCustomerDelay + 0.05);
+        var again = desk.Queue[^1];
+        Assert.Same(first, again);
+        Assert.True(again.gameObject.ActiveInHierarchy);
+        Assert.True(again.isEnteringStore);
+        Assert.Same(again.entranceTimeline, again.director.asset);
+        Assert.Equal(1.0, again.director.speed);
+        Assert.False(again.positiveEmotionsAudio.isPlaying || again.clapAudio.isPlaying || again.negativeEmotionsAudio.isPlaying);
+        Assert.True(again.animator.gameObject.ActiveInHierarchy, "its animator is the shown look's");
+        Assert.Equal(DeskFixture.LookOf(again), again.animator.transform.GetSiblingIndex());
+
+        // In, up to its place, and standing there as any newcomer does.
+        desk.host.RunFor(again.entranceTimeline.duration + 1.0);
+        Assert.False(again.isEnteringStore);
+        Near(desk.Manager.customerLocations[desk.Queue.IndexOf(again)].position, again.transform.position);
+        Assert.Equal(CustomerController.IdleTrigger, again.animator.GetCurrentStateName());
+        Assert.Equal(1f, again.animator.speed);
     }
 
     [Fact]

@@ -38,6 +38,10 @@ public sealed class CustomerController : Component
     public float minPitch = 0.8f;
     public float maxPitch = 1.2f;
     public bool isInited;
+    /// <summary>The queue that keeps this customer once gone, to send in again; without one, a customer who left is destroyed.</summary>
+    internal CustomerManager? home;
+    Action? gone;
+    readonly List<Animator> lookAnimators = new();
 
     protected override void Start() => InitComponents();
 
@@ -131,8 +135,40 @@ public sealed class CustomerController : Component
         director.asset = timeline;
         director.speed = 2;
         director.Play();
-        Destroy(gameObject, (float)timeline.duration);
+        if (home.Alive()) InvokeUnkept(gone ??= Gone, (float)timeline.duration);
+        else Destroy(gameObject, (float)timeline.duration);
     }
+
+    void Gone()
+    {
+        if (home.Alive()) home!.Gone(this);
+        else Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// A kept customer about to walk in again: standing, silent, nothing pending, as a new one; its
+    /// look and animator are dealt and found again as for a new one.
+    /// </summary>
+    internal void Renew()
+    {
+        Tween.Cancel(gameObject);
+        StopAllCoroutines();
+        if (director != null) director.Stop();
+        isEnteringStore = false;
+        aimLocationAfterEntrance = null;
+        positiveEmotionsAudio.Stop();
+        negativeEmotionsAudio.Stop();
+        clapAudio.Stop();
+        if (lookAnimators.Count == 0) GetComponentsInChildren(true, lookAnimators);
+        foreach (var a in lookAnimators)
+        {
+            a.speed = 1f;
+            foreach (var trigger in Triggers) a.ResetTrigger(trigger);
+        }
+        isInited = false;
+    }
+
+    static readonly string[] Triggers = [WalkTrigger, IdleTrigger, CheerTrigger, AngryTrigger];
 
     public float GetRandomPitch() => Rng.Range(minPitch, maxPitch);
 }

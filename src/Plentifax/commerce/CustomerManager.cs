@@ -6,6 +6,8 @@ namespace Plentifax;
 /// The queue at the sales desk. The customer at the head is the face of the current offer: a sale
 /// sends it off cheering, a rejection sends it off in a huff, and 1.5 s later a new customer walks
 /// in while the others move up a place. Looks are dealt like cards: every look once before any repeats.
+/// A customer who has gone out of the back door is switched off and kept, and walks in again later
+/// as the next new customer, with the look dealt then.
 /// </summary>
 public sealed class CustomerManager : Component
 {
@@ -24,6 +26,8 @@ public sealed class CustomerManager : Component
     public int customerLookCount = 11;
     public List<int> typeIndexes = new();
     public List<int> unusedTypeIndexes = new();
+    // Customers who have left and are out of sight, switched off until they come in again.
+    readonly Stack<CustomerController> gone = new();
 
     protected override void Awake() => instance = this;
 
@@ -92,11 +96,32 @@ public sealed class CustomerManager : Component
 
     CustomerController Spawn(Transform at)
     {
-        var go = customerTemplate.Instantiate(transform);
-        go.transform.SetPositionAndRotation(at.position, at.rotation);
-        var customer = go.GetComponent<CustomerController>()!;
+        CustomerController? again = null;
+        while (again == null && gone.TryPop(out var kept)) if (kept.Alive()) again = kept;
+        CustomerController customer;
+        if (again != null)
+        {
+            customer = again;
+            customer.Renew();
+            customer.transform.SetPositionAndRotation(at.position, at.rotation);
+        }
+        else
+        {
+            var go = customerTemplate.Instantiate(transform);
+            go.transform.SetPositionAndRotation(at.position, at.rotation);
+            customer = go.GetComponent<CustomerController>()!;
+            customer.home = this;
+        }
         customer.EnableRandomLook(GetNextRandomLook());
+        if (again != null) customer.gameObject.SetActive(true);
         customers.Add(customer);
         return customer;
+    }
+
+    /// <summary>A customer who left is out of sight now: kept, switched off, for a later newcomer.</summary>
+    internal void Gone(CustomerController customer)
+    {
+        customer.gameObject.SetActive(false);
+        gone.Push(customer);
     }
 }
