@@ -128,6 +128,13 @@ public static class ProductionBench
             Console.WriteLine($"{count} products: {before.MicrosPerFrame / after.MicrosPerFrame:0.00}x faster; per product {after.MicrosPerFrame / count:0.000} us "
                 + $"(x{after.MicrosPerFrame / first.after.MicrosPerFrame:0.00} the cost of {first.count} for x{count / (double)first.count:0.00} the products; "
                 + $"every frame in full: x{before.MicrosPerFrame / first.before.MicrosPerFrame:0.00})");
+        // Speed against its goals: the heaviest floor at 50,000 frames a second or more, and the cost
+        // growing no faster than the products.
+        var heaviest = rows[^1];
+        double growth = heaviest.after.MicrosPerFrame / first.after.MicrosPerFrame, more = heaviest.count / (double)first.count;
+        Console.WriteLine($"speed, goal at least 50000 frames/s with {heaviest.count} products: {heaviest.after.Fps:0} ({(heaviest.after.Fps >= 50000 ? "met" : "not met")}; "
+            + $"every frame in full {heaviest.before.Fps:0}; the machines' own products alone {alone.Fps:0}); cost at most linear in the products: "
+            + $"x{growth:0.00} for x{more:0.00} ({(growth <= more ? "met" : "not met")})");
         // Allocation against its goal, each row beside the old way measured in the same run.
         Console.WriteLine($"allocation, goal 0 B/frame with no frame allocating ({rounds * framesPerRound / 3600.0:0.#} game minutes a row, event frames included):");
         foreach (var (_, before, after) in rows)
