@@ -142,10 +142,10 @@ public sealed partial class UIController
         int toLand = Math.Max(0, increment);
         coinsInFlight += toLand;
 
+        var shower = TakeShower(perCoin, toLand, totalCoin);
         var start = coinsInitPos.position;
         for (int i = 0; i < count; i++)
         {
-            int index = i;
             var coin = coins[i];
             coin.gameObject.SetActive(true);
             coin.position = start;
@@ -155,30 +155,88 @@ public sealed partial class UIController
             var r = InsideUnitCircle();
             var burst = new Vector3(start.X + coinSpreadRadius * r.X, start.Y + coinSpreadRadius * r.Y, start.Z);
             Tween.Scale(coin, CoinSpreadScale, CoinSpreadTime).SetRecyclable().SetEase(Ease.OutExpo);
-            Tween.Move(coin, burst, CoinSpreadTime).SetRecyclable().SetEase(Ease.OutExpo).OnComplete(() =>
-            {
-                Tween.RotateLocal(coin, new Vector3(0, 0, -0.3f), CoinSpreadTime).SetRecyclable();
-                Tween.Move(coin, coinsFlyTarget.position, CoinFlightTime).SetRecyclable().SetEase(Ease.InSine)
-                    .SetDelay(CoinFlightStagger * index)
-                    .OnComplete(() =>
-                    {
-                        // Never more than the shower brought, whatever the rounding.
-                        int step = Math.Min(perCoin, toLand);
-                        toLand -= step;
-                        coinsInFlight -= step;
-                        UpdateCoinAmount(LiveBalance(totalCoin) - coinsInFlight);
-                        PlayCoinChime(FirstCoinPitch + CoinPitchStep * index);
-                        coin.gameObject.SetActive(false);
-                        PulseCoinCounters(1.2f, 0.1f, Ease.OutSine);
-                    });
-            });
+            Tween.Move(coin, burst, CoinSpreadTime).SetRecyclable().SetEase(Ease.OutExpo)
+                .OnComplete(static f => f.shower.ui.CoinBurst(f), TakeFlight(shower, coin, i));
         }
 
         yield return WaitForSeconds.Of(CoinFlightTime + CoinSpreadTime + CoinFlightStagger * (count + 1));
-        coinsInFlight -= toLand;
-        toLand = 0;
+        coinsInFlight -= shower.toLand;
+        shower.toLand = 0;
         UpdateCoinAmount(LiveBalance(totalCoin) - coinsInFlight);
         PulseCoinCounters(1.3f, 0.3f, Ease.OutExpo);
+        shower.over = true;
+        if (shower.flying == 0) spareShowers.Push(shower);
+    }
+
+    /// <summary>What one shower still has to land, shared by its coins; kept for later showers once over and all landed.</summary>
+    sealed class Shower
+    {
+        public UIController ui = null!;
+        public int perCoin, toLand, totalCoin, flying;
+        public bool over;
+    }
+
+    /// <summary>One coin of a shower on its way; kept for later coins once it landed.</summary>
+    sealed class CoinFlight
+    {
+        public Shower shower = null!;
+        public RectTransform coin = null!;
+        public int index;
+    }
+
+    // Showers and flights are made once and used again: a sale would otherwise make a closure or
+    // two for every coin. One whose coin never lands (its tween cancelled) is simply not reused.
+    readonly Stack<Shower> spareShowers = new();
+    readonly Stack<CoinFlight> spareFlights = new();
+
+    Shower TakeShower(int perCoin, int toLand, int totalCoin)
+    {
+        var s = spareShowers.TryPop(out var kept) ? kept : new Shower();
+        s.ui = this;
+        s.perCoin = perCoin;
+        s.toLand = toLand;
+        s.totalCoin = totalCoin;
+        s.flying = 0;
+        s.over = false;
+        return s;
+    }
+
+    CoinFlight TakeFlight(Shower shower, RectTransform coin, int index)
+    {
+        var f = spareFlights.TryPop(out var kept) ? kept : new CoinFlight();
+        f.shower = shower;
+        f.coin = coin;
+        f.index = index;
+        shower.flying++;
+        return f;
+    }
+
+    /// <summary>A coin has burst out: it turns and flies to the counter, the later ones a little after.</summary>
+    void CoinBurst(CoinFlight f)
+    {
+        Tween.RotateLocal(f.coin, new Vector3(0, 0, -0.3f), CoinSpreadTime).SetRecyclable();
+        Tween.Move(f.coin, coinsFlyTarget.position, CoinFlightTime).SetRecyclable().SetEase(Ease.InSine)
+            .SetDelay(CoinFlightStagger * f.index)
+            .OnComplete(static f => f.shower.ui.CoinLanded(f), f);
+    }
+
+    /// <summary>A coin reached the counter: the counter climbs by its share and chimes.</summary>
+    void CoinLanded(CoinFlight f)
+    {
+        var shower = f.shower;
+        // Never more than the shower brought, whatever the rounding.
+        int step = Math.Min(shower.perCoin, shower.toLand);
+        shower.toLand -= step;
+        coinsInFlight -= step;
+        UpdateCoinAmount(LiveBalance(shower.totalCoin) - coinsInFlight);
+        PlayCoinChime(FirstCoinPitch + CoinPitchStep * f.index);
+        f.coin.gameObject.SetActive(false);
+        PulseCoinCounters(1.2f, 0.1f, Ease.OutSine);
+        shower.flying--;
+        f.shower = null!;
+        f.coin = null!;
+        spareFlights.Push(f);
+        if (shower.over && shower.flying == 0) spareShowers.Push(shower);
     }
 
     // The balance now: coins may have been spent or earned since the shower began.
