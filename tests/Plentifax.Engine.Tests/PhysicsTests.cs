@@ -615,6 +615,7 @@ public class SleepingBodyTests
     [InlineData("the carrier stops short")]
     [InlineData("a kinematic body pushes the upper box off")]
     [InlineData("the upper box is put somewhere else by hand")]
+    [InlineData("the upper box is switched off a while")]
     public void A_stack_asleep_on_a_carrier_wakes_when(string disturbance)
     {
         var s = new RidingStack();
@@ -644,6 +645,12 @@ public class SleepingBodyTests
                 var push = pusher.gameObject.AddComponent<Pusher>();
                 push.body = pusher;
                 push.velocity = new Vector3(0.45f, 0, 2f);
+                break;
+            case "the upper box is switched off a while":
+                // Its body alone: the box stands still in the air while the rest goes on.
+                s.upper.enabled = false;
+                host.RunFor(3);
+                s.upper.enabled = true;
                 break;
             case "the upper box is put somewhere else by hand":
                 s.upper.transform.position = new Vector3(-5f, 1f, 0f);
@@ -680,6 +687,11 @@ public class SleepingBodyTests
             case "a kinematic body pushes the upper box off":
                 Assert.Equal(0.3f, s.LowerOnCarrier.Y, 2);
                 Assert.True(s.upper.position.Z > 0.4f, $"not pushed: {s.upper.position}");
+                break;
+            case "the upper box is switched off a while":
+                // The lower box went on without it: it drops onto the carrier behind it.
+                Assert.Equal(0.4f, s.upper.position.Y, 2);
+                Assert.True(s.lower.position.X - s.upper.position.X > 0.3f, $"{s.upper.position} {s.lower.position}");
                 break;
             case "the upper box is put somewhere else by hand":
                 // It falls to the floor; the lower one rides on.

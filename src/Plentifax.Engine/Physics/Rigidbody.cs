@@ -166,10 +166,12 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable()
     {
-        // A body switched off forgets the moves and pushes asked of it.
+        // A body switched off forgets the moves and pushes asked of it, and what it rode on: what
+        // carried it goes on without it.
         pendingPosition = null;
         pendingRotation = null;
         pendingAcceleration = Vector3.Zero;
+        if (support != null) Rouse();
         BodiesChanged();
         engine?.GetSystem<PhysicsWorld>()?.Unregister(this);
     }
