@@ -97,6 +97,51 @@ public class TimedWaitTests
     }
 
     [Fact]
+    public void Nested_routines_run_innermost_first_and_the_outer_one_goes_on_after_them()
+    {
+        var (host, p) = Start(60);
+        using var _ = host;
+        var log = new List<string>();
+        IEnumerator Inner(string name)
+        {
+            log.Add(name + " starts");
+            yield return null;
+            log.Add(name + " ends");
+        }
+        IEnumerator Middle()
+        {
+            yield return Inner("first");
+            yield return Inner("second");
+            log.Add("middle ends");
+        }
+        IEnumerator Outer()
+        {
+            log.Add("outer starts");
+            yield return Middle();
+            yield return WaitForSeconds.Of(0.1f);
+            log.Add("outer ends");
+        }
+        var co = p.StartCoroutine(Outer());
+        Assert.Equal(["outer starts", "first starts"], log);
+        host.RunFrames(1);
+        Assert.Equal(["outer starts", "first starts", "first ends", "second starts"], log);
+        host.RunFrames(1);
+        Assert.Equal("middle ends", log[^1]);
+        Assert.True(co.IsRunning);
+        host.RunFrames(7);
+        Assert.Equal("outer ends", log[^1]);
+        Assert.False(co.IsRunning);
+
+        // Stopped while nested: nothing of it runs again, and a new one starts clean.
+        log.Clear();
+        var stopped = p.StartCoroutine(Outer());
+        p.StopCoroutine(stopped);
+        host.RunFrames(10);
+        Assert.Equal(["outer starts", "first starts"], log);
+        Assert.Same(WaitForSeconds.Of(0.1f), WaitForSeconds.Of(0.1f));
+    }
+
+    [Fact]
     public void A_ten_step_rain_of_tenth_second_waits_ends_at_one_second()
     {
         var (host, p) = Start(60);

@@ -6,7 +6,8 @@ namespace Plentifax.Engine;
 public sealed class Coroutine
 {
     internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new();
+    // A field, not a property: its methods change it in place.
+    internal RoutineStack stack;
     internal object? wait;
     internal double resumeAt;
     internal double waitLength;
@@ -21,6 +22,34 @@ public sealed class Coroutine
     }
 
     public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>
+/// The routines of one sequence, innermost on top. Most sequences never nest one, so the top is
+/// kept apart and a stack for the ones below is made only when a routine nests another.
+/// </summary>
+internal struct RoutineStack
+{
+    IEnumerator? top;
+    Stack<IEnumerator>? below;
+
+    public readonly int Count => top == null ? 0 : 1 + (below?.Count ?? 0);
+
+    public void Push(IEnumerator routine)
+    {
+        if (top != null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = routine;
+    }
+
+    public readonly IEnumerator Peek() => top ?? throw new InvalidOperationException("No routine is running.");
+
+    public void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
+
+    public void Clear()
+    {
+        top = null;
+        below?.Clear();
+    }
 }
 
 /// <summary>Wait for seconds of game time (scaled).</summary>

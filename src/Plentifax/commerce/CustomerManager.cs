@@ -28,6 +28,7 @@ public sealed class CustomerManager : Component
     public List<int> unusedTypeIndexes = new();
     // Customers who have left and are out of sight, switched off until they come in again.
     readonly Stack<CustomerController> gone = new();
+    Action? getNewCustomer;
 
     protected override void Awake() => instance = this;
 
@@ -62,7 +63,7 @@ public sealed class CustomerManager : Component
     public void OnCustomerLeft()
     {
         customers.RemoveAt(0);
-        Invoke(GetNewCustomer, NewCustomerDelay);
+        InvokeUnkept(getNewCustomer ??= GetNewCustomer, NewCustomerDelay);
     }
 
     public void GetNewCustomer()
