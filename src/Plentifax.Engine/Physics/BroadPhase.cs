@@ -111,37 +111,58 @@ internal sealed class BroadPhase(PhysicsWorld world)
         // kind after it. Most boxes on a busy floor are held products, which meet nothing alone.
         byte needed = triggers ? TriggerRole : PushedRole;
         int kinds = 0;
+        // The boxes in the sweep's order, each with what a pair test needs beside it.
+        if (sweep.Length < n) sweep = new SweepBox[boxMin.Length];
+        for (int a = 0; a < n; a++)
+        {
+            int i = sortOrder[a];
+            sweep[a] = new SweepBox
+            {
+                maxX = boxMax[i].X, minY = boxMin[i].Y, maxY = boxMax[i].Y, minZ = boxMin[i].Z, maxZ = boxMax[i].Z,
+                index = i, body = bodyOf[i], role = roles[i],
+            };
+        }
         for (int a = n - 1; a >= 0; a--)
         {
             nextOfKind[a] = kinds;
-            if ((roles[sortOrder[a]] & needed) != 0) ofKind[kinds++] = a;
+            if ((sweep[a].role & needed) != 0) ofKind[kinds++] = a;
         }
         // ofKind was filled from the end: it holds the positions of that kind in falling order.
         for (int a = 0; a < n; a++)
         {
-            int i = sortOrder[a];
-            int roleI = roles[i];
-            float reach = boxMax[i].X;
-            if ((roleI & needed) != 0)
+            ref readonly var box = ref sweep[a];
+            float reach = box.maxX;
+            if ((box.role & needed) != 0)
             {
-                for (int b = a + 1; b < n && sortKeys[b] <= reach; b++) Consider(i, sortOrder[b], roleI, triggers, bodyOf);
+                for (int b = a + 1; b < n && sortKeys[b] <= reach; b++) Consider(box, sweep[b], triggers);
                 continue;
             }
-            if (!triggers && (roleI & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
-            for (int k = nextOfKind[a] - 1; k >= 0 && sortKeys[ofKind[k]] <= reach; k--) Consider(i, sortOrder[ofKind[k]], roleI, triggers, bodyOf);
+            if (!triggers && (box.role & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
+            for (int k = nextOfKind[a] - 1; k >= 0 && sortKeys[ofKind[k]] <= reach; k--) Consider(box, sweep[ofKind[k]], triggers);
         }
         SortCandidates(n);
     }
 
-    void Consider(int i, int j, int roleI, bool triggers, int[] bodyOf)
+    void Consider(in SweepBox x, in SweepBox y, bool triggers)
     {
         // Trigger pairs need a trigger; solid pairs need no trigger and a body that can be pushed.
-        int role = roleI | roles[j];
+        int role = x.role | y.role;
         if (triggers ? (role & TriggerRole) == 0 : (role & TriggerRole) != 0 || (role & PushedRole) == 0) return;
-        if (boxMin[i].Y > boxMax[j].Y || boxMin[j].Y > boxMax[i].Y || boxMin[i].Z > boxMax[j].Z || boxMin[j].Z > boxMax[i].Z) return;
-        if (bodyOf[i] == bodyOf[j]) return; // parts of one body, or two fixed things
+        if (x.minY > y.maxY || y.minY > x.maxY || x.minZ > y.maxZ || y.minZ > x.maxZ) return;
+        if (x.body == y.body) return; // parts of one body, or two fixed things
+        int i = x.index, j = y.index;
         candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
     }
+
+    /// <summary>A box as the sweep meets it: its extent beyond its start, its collider, body and role.</summary>
+    struct SweepBox
+    {
+        public float maxX, minY, maxY, minZ, maxZ;
+        public int index, body;
+        public byte role;
+    }
+
+    SweepBox[] sweep = [];
 
     /// <summary>
     /// Puts the candidates in collider order, by their first collider, then their second: counted
