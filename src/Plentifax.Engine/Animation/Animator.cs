@@ -58,6 +58,7 @@ public sealed class Animator : Component
     public string? defaultState;
 
     AnimatorState? current, next;
+    int plannedBindings;
     float currentTime, nextTime, fadeTime, fadeDuration;
 
     public AnimatorState AddState(string name, AnimationClip? clip = null, bool loop = true, float stateSpeed = 1f)
@@ -65,6 +66,14 @@ public sealed class Animator : Component
         var s = new AnimatorState(name, clip, loop, stateSpeed);
         states[name] = s;
         defaultState ??= name;
+        if (clip != null)
+        {
+            // Room, made now, for the objects its tracks will be bound to and for a fade through
+            // them, so playing a state for the first time makes nothing in the middle of play.
+            plannedBindings += clip.tracks.Count;
+            bindings.EnsureCapacity(plannedBindings);
+            fadeScratch.EnsureCapacity(clip.tracks.Count);
+        }
         return s;
     }
 
@@ -86,6 +95,7 @@ public sealed class Animator : Component
         // Ways from any state are looked at first, each group in the order added.
         int at = t.from == null ? transitions.FindLastIndex(x => x.from == null) + 1 : transitions.Count;
         transitions.Insert(at, t);
+        if (trigger != null) triggers.EnsureCapacity(transitions.Count);
         return t;
     }
 

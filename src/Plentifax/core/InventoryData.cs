@@ -31,11 +31,20 @@ public sealed class InventoryData
     public void SetCoinAmount(int newAmount)
     {
         ownedCoinAmount = newAmount;
-        Prefs.SetInt(playerPrefsKeyPrefix + coinKeyName, newAmount);
+        Prefs.SetInt(CoinKey(), newAmount);
     }
 
     // The store's key of each product's amount, made once per prefix: amounts are written on every product made.
     static readonly Dictionary<ProductType, (string prefix, string key)> amountKeys = new();
+
+    static (string prefix, string key) coinKey;
+
+    static string CoinKey()
+    {
+        var kept = coinKey;
+        if (!ReferenceEquals(kept.prefix, playerPrefsKeyPrefix)) coinKey = kept = (playerPrefsKeyPrefix, playerPrefsKeyPrefix + coinKeyName);
+        return kept.key;
+    }
 
     static string AmountKey(ProductType type)
     {
