@@ -97,17 +97,22 @@ public sealed class CustomerController : Component
             aimLocationAfterEntrance = location;
             return;
         }
+        // A walk still under way gives up its pose for this one.
         StopAllCoroutines();
-        StartCoroutine(_GoToLocationAndWait(location, time));
-    }
-
-    IEnumerator _GoToLocationAndWait(Transform location, float time)
-    {
+        CancelInvoke(standStill ??= StandStill);
         Tween.Move(transform, location.position, time).SetRecyclable();
         Tween.Rotate(transform, location.eulerAngles, time).SetRecyclable();
         animator.SetTrigger(WalkTrigger);
-        yield return WaitForSeconds.Of(WalkPoseTime);
-        animator.SetTrigger(IdleTrigger);
+        // Every move up the queue asks for this: one kept call, not a sequence each time.
+        InvokeUnkept(standStill, WalkPoseTime);
+    }
+
+    Action? standStill;
+
+    void StandStill()
+    {
+        // Gone out of sight in the meantime: nothing to stand.
+        if (gameObject.ActiveInHierarchy) animator.SetTrigger(IdleTrigger);
     }
 
     public void BeHappyAndLeave()
@@ -153,6 +158,7 @@ public sealed class CustomerController : Component
     {
         Tween.Cancel(gameObject);
         StopAllCoroutines();
+        if (standStill != null) CancelInvoke(standStill);
         if (director != null) director.Stop();
         isEnteringStore = false;
         aimLocationAfterEntrance = null;

@@ -25,12 +25,16 @@ public sealed class OfferManager : Component
     /// <summary>Offers made since the factory opened in this run; premium offers are counted on it.</summary>
     public int offerCountThisSession;
 
-    sealed class Candidate
+    struct Candidate
     {
         public ProductType product;
         public int weight;
         public int runningTotal;
     }
+
+    // Kept between offers: a new offer is drawn at every sale.
+    readonly List<Candidate> candidates = new();
+    readonly List<ProductType> picked = new();
 
     protected override void Awake()
     {
@@ -82,7 +86,7 @@ public sealed class OfferManager : Component
 
         // Every open machine may be asked for, more likely the more its stock is worth. A product
         // nobody owns still counts as owned once, so a new machine gets its first orders.
-        var candidates = new List<Candidate>();
+        candidates.Clear();
         int total = 0;
         foreach (var machine in game.machines)
         {
@@ -96,15 +100,21 @@ public sealed class OfferManager : Component
         // The upper bound wins the clamp, so no candidate at all gives no line.
         int lineCount = Clamp(Rng.Range(1, 3), 1, candidates.Count);
 
-        var picked = new List<ProductType>();
+        picked.Clear();
         for (int n = 0; n < lineCount; n++)
         {
             int r = Rng.Range(0, total);
-            int at = candidates.FindIndex(c => c.runningTotal >= r);
+            int at = 0;
+            while (candidates[at].runningTotal < r) at++;
             var chosen = candidates[at];
             candidates.RemoveAt(at);
             total -= chosen.weight;
-            for (int i = at; i < candidates.Count; i++) candidates[i].runningTotal -= chosen.weight;
+            for (int i = at; i < candidates.Count; i++)
+            {
+                var c = candidates[i];
+                c.runningTotal -= chosen.weight;
+                candidates[i] = c;
+            }
             picked.Add(chosen.product);
         }
 

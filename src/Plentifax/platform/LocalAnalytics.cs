@@ -41,6 +41,10 @@ public static class AnalyticsParameters
         return singles.Count < MaxKept ? singles.GetOrAdd((key, value), made) : made;
     }
 
+    /// <summary>A set of two parameters, in this order, that nobody can change (so it is passed on, not copied).</summary>
+    public static IReadOnlyDictionary<string, string> Two(string key1, string value1, string key2, string value2) =>
+        new Frozen(new Dictionary<string, string>(2) { [key1] = value1, [key2] = value2 });
+
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
@@ -76,11 +80,9 @@ public sealed class LocalPublisherAnalytics(IAnalyticsSink sink, IWallClock cloc
         Emit("event", name, AnalyticsParameters.Copy(parameters), false);
 
     public void LogLevelComplete(int level, int score) =>
-        Emit("levelComplete", LevelCompleteEvent, new Dictionary<string, string>
-        {
-            ["level"] = AnalyticsParameters.Text(level),
-            ["score"] = AnalyticsParameters.Text(score),
-        }, true);
+        Emit("levelComplete", LevelCompleteEvent, AnalyticsParameters.Two(
+            "level", AnalyticsParameters.Text(level),
+            "score", AnalyticsParameters.Text(score)), true);
 
     public void LogContentUnlocked(string contentName, int contentNumber) =>
         Emit("contentUnlocked", ContentUnlockedEvent, new Dictionary<string, string>
