@@ -102,7 +102,7 @@ static class FrameBench
                 bool batching = renderer.batching && culled;
                 renderer.culling = culled;
                 renderer.batching = batching;
-                painter.skipOffScreen = culled;
+                painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
@@ -129,7 +129,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = renderer.batching = painter.skipOffScreen = culled;
+                    renderer.culling = renderer.batching = painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);

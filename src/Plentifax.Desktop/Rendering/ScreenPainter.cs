@@ -47,11 +47,16 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     /// view): they could not put a pixel on it, so the picture stays the same.
     /// </summary>
     public bool skipOffScreen = true;
+    /// <summary>Send a fan's triangles two to a quad (the same triangles, half the corners), rather than one.</summary>
+    public bool twoTrianglesAQuad = true;
     /// <summary>Shapes and lines of text left out in the current painting.</summary>
     public int skipped;
     // Outline rings in the box's own pixels, reused from shape to shape.
     readonly List<Vector2> ring = new();
     readonly List<Vector2> ringUv = new();
+    // A fan's points (the first is its middle), in raylib's screen pixels, with their texture coordinates.
+    readonly List<Vector2> fan = new();
+    readonly List<Vector2> fanUv = new();
 
     public FontLibrary Fonts => fonts;
 
@@ -107,13 +112,17 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         var c = ColorConvert.ToRaylib(color);
         Start(texture, ring.Count * 4);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var centre = Flip(box.At(w * 0.5f, h * 0.5f));
-        var centreUv = new Vector2(tex.x + tex.width * 0.5f, tex.y + tex.height * 0.5f);
-        for (int i = 0; i < ring.Count; i++)
+        fan.Clear();
+        fanUv.Clear();
+        fan.Add(Flip(box.At(w * 0.5f, h * 0.5f)));
+        fanUv.Add(new Vector2(tex.x + tex.width * 0.5f, tex.y + tex.height * 0.5f));
+        for (int i = 0; i <= ring.Count; i++)
         {
-            int j = (i + 1) % ring.Count;
-            Triangle(centre, centreUv, Flip(box.At(ring[i].X, ring[i].Y)), ringUv[i], Flip(box.At(ring[j].X, ring[j].Y)), ringUv[j]);
+            int j = i % ring.Count;
+            fan.Add(Flip(box.At(ring[j].X, ring[j].Y)));
+            fanUv.Add(ringUv[j]);
         }
+        EmitFan();
         Finish();
     }
 
@@ -145,13 +154,17 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         var c = ColorConvert.ToRaylib(color);
         Start(null, perRing * 4 * softSteps.Length);
         // The dense middle.
-        var centre = Flip(box.At(w * 0.5f, h * 0.5f));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < perRing; i++)
+        fan.Clear();
+        fanUv.Clear();
+        fan.Add(Flip(box.At(w * 0.5f, h * 0.5f)));
+        for (int i = 0; i <= perRing; i++)
         {
-            int j = (i + 1) % perRing;
-            Triangle(centre, Vector2.Zero, Flip(box.At(ring[i].X, ring[i].Y)), Vector2.Zero, Flip(box.At(ring[j].X, ring[j].Y)), Vector2.Zero);
+            int j = i % perRing;
+            fan.Add(Flip(box.At(ring[j].X, ring[j].Y)));
         }
+        for (int i = 0; i < fan.Count; i++) fanUv.Add(Vector2.Zero);
+        EmitFan();
         // Bands between the rings, each fading from its inner to its outer alpha.
         for (int k = 0; k + 1 < softSteps.Length; k++)
         {
@@ -190,8 +203,14 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         var c = ColorConvert.ToRaylib(color);
         Start(texture, points.Length * 4);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 1; i + 1 < points.Length; i++)
-            Triangle(Flip(points[0]), uvs[0], Flip(points[i]), uvs[i], Flip(points[i + 1]), uvs[i + 1]);
+        fan.Clear();
+        fanUv.Clear();
+        for (int i = 0; i < points.Length; i++)
+        {
+            fan.Add(Flip(points[i]));
+            fanUv.Add(uvs[i]);
+        }
+        EmitFan();
         Finish();
     }
 
@@ -232,6 +251,24 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The triangles (first, i, i + 1) of the fan gathered in <see cref="fan"/>, two to a quad:
+    /// raylib cuts a quad a b c d into a b c and a c d, which are two neighbouring triangles of the
+    /// fan in their own order, so the pixels are those of one triangle a quad, with half the corners.
+    /// </summary>
+    void EmitFan()
+    {
+        int last = fan.Count - 1, i = 1;
+        for (; twoTrianglesAQuad && i + 2 <= last; i += 2)
+        {
+            Vertex(fan[0], fanUv[0]);
+            Vertex(fan[i], fanUv[i]);
+            Vertex(fan[i + 1], fanUv[i + 1]);
+            Vertex(fan[i + 2], fanUv[i + 2]);
+        }
+        for (; i + 1 <= last; i++) Triangle(fan[0], fanUv[0], fan[i], fanUv[i], fan[i + 1], fanUv[i + 1]);
     }
 
     static void Triangle(Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
