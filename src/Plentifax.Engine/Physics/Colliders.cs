@@ -91,6 +91,13 @@ public abstract class Collider : Component
         shapeStamp++;
     }
 
+    /// <summary><see cref="RefreshShape"/> where only the transform can have changed since the last call (its centre and size as they were).</summary>
+    internal void RefreshMovedShape()
+    {
+        if (shapeCached && transform.version == cachedVersion) return;
+        RefreshShape();
+    }
+
     /// <summary>Brings <see cref="cachedShape"/> and <see cref="cachedExtents"/> up to date.</summary>
     internal void RefreshShape()
     {

@@ -427,14 +427,16 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// <summary>
     /// Every collider's world shape as it stands, computed again only where something moved. The
     /// first call of a step takes them all (the list may have changed since the last step); later
-    /// ones copy only the shapes that were computed again.
+    /// ones copy only the shapes that were computed again. No game code runs between the calls of
+    /// a step, so then only a moved transform can have changed a shape.
     /// </summary>
     internal void TakeShapes(bool all)
     {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.RefreshShape();
+            if (all) c.RefreshShape();
+            else c.RefreshMovedShape();
             if (!all && c.shapeStamp == shapeStamps[i]) continue;
             formStamps[i] = c.formStamp;
             shapes[i] = c.cachedShape;
