@@ -40,6 +40,7 @@ public static class ProductionBench
             long roundTicks = 0;
             for (int i = 0; i < n; i++)
             {
+                int gc0 = GC.CollectionCount(0);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 if (traced) TracedFrame(host); else host.Frame();
@@ -50,7 +51,7 @@ public static class ProductionBench
                 ticks += t1 - t0;
                 roundTicks += t1 - t0;
                 bytes += b;
-                if (b > 0) { allocatingFrames++; largestFrame = Math.Max(largestFrame, b); if (logAllocatingFrames) Console.WriteLine($"allocating frame: {name}, frame {host.engine.time.frameCount} at {host.Now:0.00} s of game time, {b} B"); }
+                if (b > 0) { allocatingFrames++; largestFrame = Math.Max(largestFrame, b); if (logAllocatingFrames) Console.WriteLine($"allocating frame: {name}, frame {host.engine.time.frameCount} at {host.Now:0.00} s of game time, {b} B, {GC.CollectionCount(0) - gc0} collections during it"); }
             }
             roundFps.Add(n / (roundTicks / (double)Stopwatch.Frequency));
         }

@@ -175,9 +175,9 @@ public sealed class OfferManager : Component
     /// <summary>Bad, Normal or Good in proportion to their weights.</summary>
     public OfferQuality GetRandomOfferQuality()
     {
-        var qualities = new[] { OfferQuality.Bad, OfferQuality.Normal, OfferQuality.Good };
-        var weights = new[] { offerConfig.badOfferChance, offerConfig.averageOfferChance, offerConfig.goodOfferChance };
-        var running = new float[3];
+        // On the stack: a quality is drawn for every offer.
+        Span<float> weights = [offerConfig.badOfferChance, offerConfig.averageOfferChance, offerConfig.goodOfferChance];
+        Span<float> running = stackalloc float[3];
         float total = 0f;
         for (int i = 0; i < 3; i++)
         {
@@ -189,7 +189,7 @@ public sealed class OfferManager : Component
         for (int i = 0; i < 3; i++)
         {
             float r = Rng.Range(0f, total);
-            if (r <= running[i]) return qualities[i];
+            if (r <= running[i]) return i switch { 0 => OfferQuality.Bad, 1 => OfferQuality.Normal, _ => OfferQuality.Good };
             for (int j = 0; j < 3; j++) running[j] -= weights[i];
             total -= weights[i];
         }
