@@ -99,9 +99,10 @@ static class FrameBench
 
             void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
-                bool batching = renderer.batching && culled;
+                bool batching = renderer.batching && culled, early = renderer.startEarly && culled;
                 renderer.culling = culled;
                 renderer.batching = batching;
+                renderer.startEarly = early;
                 painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
@@ -111,7 +112,7 @@ static class FrameBench
                 Raylib.EndDrawing();
                 if (logic) engine.EndFrame();
                 renderer.parts = FrameParts.All;
-                renderer.batching = true;
+                renderer.batching = renderer.startEarly = true;
             }
             void RawFrame(string? shot = null)
             {
@@ -129,7 +130,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = renderer.batching = painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
+                    renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -180,6 +181,7 @@ static class FrameBench
                     ("clear and swap only", () => GameFrame(parts: FrameParts.None, logic: false)),
                     ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
                     ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
+                    ("whole frame, no early start", () => { renderer.startEarly = false; GameFrame(); }),
                     ("today's frame", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();

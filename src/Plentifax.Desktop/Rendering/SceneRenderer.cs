@@ -85,6 +85,8 @@ public sealed class SceneRenderer : IDisposable
     public bool batching = true;
     /// <summary>Meshes sent and meshes left out in the last frame, shadows included.</summary>
     public int sentMeshes, culledMeshes;
+    /// <summary>Let the driver clear the screen while the meshes are sent, and fill in the 3D picture while the interface is (the picture stays the same).</summary>
+    public bool startEarly = true;
     /// <summary>What is drawn of each frame (everything, but for measuring what each part costs).</summary>
     public FrameParts parts = FrameParts.All;
 
@@ -111,6 +113,8 @@ public sealed class SceneRenderer : IDisposable
         var rlCam = cam != null ? ToRaylib(cam) : default;
         var view = new FrameView(engine, cam, rlCam, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f }));
+        // The driver clears the screen while the scene is gathered and its meshes sent.
+        if (startEarly) EarlyStart.Now();
 
         if (cam != null && (parts & (FrameParts.Meshes | FrameParts.Shadows)) != 0)
         {
@@ -142,6 +146,8 @@ public sealed class SceneRenderer : IDisposable
 
             if (meshesToo) foreach (var pass in worldPasses) pass.Draw(view);
             Raylib.EndMode3D();
+            // ... and fills in the 3D picture while the interface is sent.
+            if (startEarly) EarlyStart.Now();
         }
 
         if ((parts & FrameParts.Screen) != 0) foreach (var pass in screenPasses) pass.Draw(view);
