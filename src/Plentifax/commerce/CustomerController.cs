@@ -1,4 +1,3 @@
-using System.Collections;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -66,9 +65,7 @@ public sealed class CustomerController : Component
         isInited = true;
     }
 
-    public void EnterStore() => StartCoroutine(_EnterStore());
-
-    IEnumerator _EnterStore()
+    public void EnterStore()
     {
         isEnteringStore = true;
         director.Stop();
@@ -76,7 +73,16 @@ public sealed class CustomerController : Component
         director.asset = entranceTimeline;
         director.speed = 1;
         director.Play();
-        yield return WaitForSeconds.Of((float)entranceTimeline.duration);
+        // Every newcomer walks in: the end of the entrance is one kept call, not a sequence each time.
+        InvokeUnkept(entered ??= Entered, (float)entranceTimeline.duration);
+    }
+
+    Action? entered;
+
+    void Entered()
+    {
+        // Gone out of sight in the meantime: nothing to take up.
+        if (!gameObject.ActiveInHierarchy) return;
         isEnteringStore = false;
         if (aimLocationAfterEntrance != null)
         {
@@ -159,6 +165,7 @@ public sealed class CustomerController : Component
         Tween.Cancel(gameObject);
         StopAllCoroutines();
         if (standStill != null) CancelInvoke(standStill);
+        if (entered != null) CancelInvoke(entered);
         if (director != null) director.Stop();
         isEnteringStore = false;
         aimLocationAfterEntrance = null;

@@ -112,7 +112,7 @@ public sealed partial class UIController
     public void OnCoinIncrement(int increment, int totalCoin)
     {
         calls.Record($"OnCoinIncrement({increment}, {totalCoin})");
-        StartCoroutine(_CoinShower(increment, totalCoin));
+        CoinShower(increment, totalCoin);
     }
 
     public void OnCoinDecrement(int decrement, int totalCoin)
@@ -134,7 +134,7 @@ public sealed partial class UIController
     /// lands and settles on the balance at the end. Large amounts spread over the pool: each image
     /// then carries several coins and the last step takes the remainder.
     /// </summary>
-    IEnumerator _CoinShower(int increment, int totalCoin)
+    void CoinShower(int increment, int totalCoin)
     {
         foreach (var c in coins) c.gameObject.SetActive(false);
         int count = Math.Clamp(increment, 1, coins.Length);
@@ -159,10 +159,16 @@ public sealed partial class UIController
                 .OnComplete(static f => f.shower.ui.CoinBurst(f), TakeFlight(shower, coin, i));
         }
 
-        yield return WaitForSeconds.Of(CoinFlightTime + CoinSpreadTime + CoinFlightStagger * (count + 1));
+        // The counter settles once every coin had its time: one kept call per shower object, not a sequence each sale.
+        InvokeUnkept(shower.end ??= shower.End, CoinFlightTime + CoinSpreadTime + CoinFlightStagger * (count + 1));
+    }
+
+    /// <summary>A shower's time is up: the counter settles on the balance, whatever is still flying.</summary>
+    void CoinShowerOver(Shower shower)
+    {
         coinsInFlight -= shower.toLand;
         shower.toLand = 0;
-        UpdateCoinAmount(LiveBalance(totalCoin) - coinsInFlight);
+        UpdateCoinAmount(LiveBalance(shower.totalCoin) - coinsInFlight);
         PulseCoinCounters(1.3f, 0.3f, Ease.OutExpo);
         shower.over = true;
         if (shower.flying == 0) spareShowers.Push(shower);
@@ -174,6 +180,8 @@ public sealed partial class UIController
         public UIController ui = null!;
         public int perCoin, toLand, totalCoin, flying;
         public bool over;
+        public Action? end;
+        public void End() => ui.CoinShowerOver(this);
     }
 
     /// <summary>One coin of a shower on its way; kept for later coins once it landed.</summary>
