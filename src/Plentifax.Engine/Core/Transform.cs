@@ -15,6 +15,10 @@ public partial class Transform
 
     Matrix4x4 world = Matrix4x4.Identity;
     bool worldDirty = true;
+    // Scale times turn, the part of the local matrix that a move alone leaves as it is: things
+    // carried along (products on a belt) are moved every step and seldom turned.
+    Matrix4x4 scaleTurn;
+    bool scaleTurnDirty = true;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and layouts compare it.</summary>
     public int version { get; private set; }
@@ -46,13 +50,13 @@ public partial class Transform
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); Changed(); }
+        set { localRot = Quaternion.Normalize(value); scaleTurnDirty = true; Changed(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; Changed(); }
+        set { localScl = value; scaleTurnDirty = true; Changed(); }
     }
 
     public Vector3 localEulerAngles
@@ -67,7 +71,12 @@ public partial class Transform
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(LocalTranslation());
+                if (scaleTurnDirty)
+                {
+                    scaleTurn = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot);
+                    scaleTurnDirty = false;
+                }
+                var local = scaleTurn * Matrix4x4.CreateTranslation(LocalTranslation());
                 world = parent == null ? local : local * parent.localToWorldMatrix;
                 worldDirty = false;
             }
@@ -153,6 +162,7 @@ public partial class Transform
             localRot = parent == null ? worldRot : Quaternion.Inverse(parent.rotation) * worldRot;
             var ps = parent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            scaleTurnDirty = true;
             worldDirty = true;
             // Through the property, so layout boxes turn the kept world position into their anchored position.
             localPosition = parent == null ? worldPos : Vector3.Transform(worldPos, parent.worldToLocalMatrix);
