@@ -30,11 +30,18 @@ internal sealed class ContactSolver(PhysicsWorld world)
     float[] keptReach = [], keptReachOfA = [];
     KeptPair[] kept = [];
     int keptCount;
+    // The step the kept pairs were last tested in: a later move of the same step has its contacts reported already.
+    int keptStep = -1;
 
     struct KeptPair
     {
         public long key;
         public int formI, formJ, axes, faces;
+        /// <summary>The pair's last test in its move: the shapes and offsets it saw, and what it found.</summary>
+        public int stampI, stampJ;
+        public bool done, hit;
+        public Vector3 offsetI, offsetJ, normal, point;
+        public float depth;
     }
 
     /// <summary>Makes room for <paramref name="size"/> bodies.</summary>
@@ -171,8 +178,11 @@ internal sealed class ContactSolver(PhysicsWorld world)
             fresh.bj = bodyOf[fresh.j];
             fresh.dynI = fresh.bi >= 0 && !bodies[fresh.bi].isKinematic;
             fresh.dynJ = fresh.bj >= 0 && !bodies[fresh.bj].isKinematic;
+            fresh.kept = -1;
             while (k < keptCount && kept[k].key < key) k++;
-            if (k == keptCount || kept[k].key != key || kept[k].axes < 0) continue;
+            if (k == keptCount || kept[k].key != key) continue;
+            fresh.kept = k;
+            if (kept[k].axes < 0) continue;
             int i = (int)(key >> 32), j = (int)(key & 0xFFFFFFFF);
             if (kept[k].formI != forms[i] || kept[k].formJ != forms[j]) continue;
             int n = kept[k].axes, from = k * ColliderShape.BoxPairAxes, to = p * ColliderShape.BoxPairAxes;
@@ -209,7 +219,20 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 // A pair whose bodies were not pushed since its last test in this move meets as it did then.
                 var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
                 var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
-                if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
+                if (!test.done && test.kept >= 0 && keptStep == world.stepCount && SameAsKept(kept[test.kept], i, j, offsetI, offsetJ))
+                {
+                    // Tested in this step's last move on the same shapes and offsets: it meets as it did
+                    // then, and a contact it found then was reported then.
+                    ref readonly var last = ref kept[test.kept];
+                    test.done = true;
+                    test.offsetI = offsetI;
+                    test.offsetJ = offsetJ;
+                    test.hit = last.hit;
+                    test.normal = last.normal;
+                    test.depth = last.depth;
+                    test.point = last.point;
+                }
+                else if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
                 {
                     ref readonly var a = ref shapes[i];
                     ref readonly var c = ref shapes[j];
@@ -271,12 +294,20 @@ internal sealed class ContactSolver(PhysicsWorld world)
     {
         var candidates = world.broadPhase.candidates;
         if (kept.Length < pairs) kept = new KeptPair[pairTests.Length];
+        var stamps = world.shapeStamps;
         for (int p = 0; p < pairs; p++)
         {
             long key = candidates[p];
-            kept[p] = new KeptPair { key = key, formI = forms[(int)(key >> 32)], formJ = forms[(int)(key & 0xFFFFFFFF)], axes = pairTests[p].axes, faces = pairTests[p].faces };
+            ref readonly var test = ref pairTests[p];
+            kept[p] = new KeptPair
+            {
+                key = key, formI = forms[test.i], formJ = forms[test.j], axes = test.axes, faces = test.faces,
+                stampI = stamps[test.i], stampJ = stamps[test.j], done = test.done, hit = test.hit,
+                offsetI = test.offsetI, offsetJ = test.offsetJ, normal = test.normal, point = test.point, depth = test.depth,
+            };
         }
         keptCount = pairs;
+        keptStep = world.stepCount;
         (keptAxes, pairAxes) = (pairAxes, keptAxes);
         (keptReach, pairReach) = (pairReach, keptReach);
         (keptReachOfA, pairReachOfA) = (pairReachOfA, keptReachOfA);
@@ -398,6 +429,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
         public int i, j, bi, bj;
         /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
         public int axes, faces;
+        /// <summary>The pair's place among the kept pairs of the last move, or -1.</summary>
+        public int kept;
         public Vector3 offsetI, offsetJ, normal, point;
         public float depth;
     }
@@ -406,6 +439,10 @@ internal sealed class ContactSolver(PhysicsWorld world)
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    bool SameAsKept(in KeptPair last, int i, int j, Vector3 offsetI, Vector3 offsetJ) =>
+        last.done && last.stampI == world.shapeStamps[i] && last.stampJ == world.shapeStamps[j]
+        && SameBits(last.offsetI, offsetI) && SameBits(last.offsetJ, offsetJ);
 
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);

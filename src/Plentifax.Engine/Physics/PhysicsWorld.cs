@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // index of its body (-1 for none):
     internal ColliderShape[] shapes = new ColliderShape[16];
     internal Vector3[] extents = new Vector3[16];
-    int[] shapeStamps = new int[16];
+    internal int[] shapeStamps = new int[16];
     // Every collider's form stamp, by index, so what was worked out from two shapes' turns and sizes
     // alone can be kept while they only move.
     internal int[] formStamps = new int[16];
@@ -121,7 +121,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // Each body's position as the step began and how far code moved it in this step.
     Vector3[] startsAt = new Vector3[16];
     Vector3[] codeMoves = new Vector3[16];
-    int stepCount;
+    internal int stepCount;
 
     internal void Register(Rigidbody b)
     {
