@@ -78,7 +78,7 @@ public sealed class ComboBarController : Component
         {
             var part = parts[parts.Length - 1 - k];
             Tween.Cancel(part);
-            Tween.Scale(part.transform, empty, 0.2f).SetRecyclable().SetDelay(0.15f * k).OnComplete(() => part.SetActive(false));
+            Tween.Scale(part.transform, empty, 0.2f).SetRecyclable().SetDelay(0.15f * k).OnComplete(static p => p.SetActive(false), part);
         }
         foreach (var o in feverObjects) o.SetActive(false);
     }

@@ -125,7 +125,7 @@ public sealed partial class UIController
     {
         var ring = workshopButtonHighlight.gameObject;
         Tween.Cancel(ring);
-        ScaleRing(highlightAwayScale).SetEase(Ease.InSine).OnComplete(() => ring.SetActive(false));
+        ScaleRing(highlightAwayScale).SetEase(Ease.InSine).OnComplete(static r => r.SetActive(false), ring);
     }
 
     // The ring shrinks onto the button from far outside the screen; while it is many times its size

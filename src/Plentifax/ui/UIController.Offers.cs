@@ -247,7 +247,7 @@ public sealed partial class UIController
         Tween.Cancel(card.gameObject);
         Tween.Move(card, offerPopupHideLocation.position, offerShowAnimTime).SetRecyclable().SetEase(Ease.InBack);
         Tween.Rotate(card, offerPopupHideLocation.eulerAngles, offerShowAnimTime).SetRecyclable().SetEase(Ease.InBack)
-            .OnComplete(() => offerApprovedTick.gameObject.SetActive(false));
+            .OnComplete(static tick => tick.gameObject.SetActive(false), offerApprovedTick);
     }
 
     /// <summary>Stamps the tick on a sold offer: it drops from three times its size and fades in.</summary>
@@ -293,7 +293,7 @@ public sealed partial class UIController
     public void UnhighlightSideOffer()
     {
         Tween.Scale(sideOfferHighlight.transform, HighlightAwayScale, HighlightTime).SetRecyclable().SetEase(Ease.InSine)
-            .OnComplete(() => sideOfferHighlight.gameObject.SetActive(false));
+            .OnComplete(static ring => ring.SetActive(false), sideOfferHighlight.gameObject);
     }
 
     // ---- Clicks ------------------------------------------------------------------------

@@ -305,7 +305,7 @@ public sealed partial class UIController
         var ring = upgradeButtonHighlight.gameObject;
         Tween.Cancel(ring);
         Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetRecyclable().SetEase(Ease.InSine)
-            .OnComplete(() => ring.SetActive(false));
+            .OnComplete(static r => r.SetActive(false), ring);
     }
 
     // ---- Layout refresh ----------------------------------------------------------------------

@@ -256,6 +256,6 @@ public sealed partial class UIController
         var ring = workersButtonHighlight.gameObject;
         Tween.Cancel(ring);
         Tween.Scale(ring.transform, highlightAwayScale, highlightTime).SetRecyclable().SetEase(Ease.InSine)
-            .OnComplete(() => ring.SetActive(false));
+            .OnComplete(static r => r.SetActive(false), ring);
     }
 }
