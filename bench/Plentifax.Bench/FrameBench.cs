@@ -205,6 +205,10 @@ static class FrameBench
                     Console.WriteLine(string.Format(inv, "    {0,-30} {1,7:0.000} ms{2}", sides[k].name, m,
                         k is >= 1 and <= 5 ? string.Format(inv, "   piece: {0,6:0.000} ms", whole - m) : ""));
                 }
+                // What no drawing of the content can save: clearing, resolving and showing the picture, and the game's tick.
+                double today = Median(times[^1]), fixedCost = Median(times[6]) + Math.Max(0, whole - Median(times[1]));
+                Console.WriteLine(string.Format(inv, "  fixed (clear, swap, logic tick): {0:0.000} ms = {1:0.000} of today's frame; the goal leaves {2:0.000} ms for the content, which takes {3:0.000} ms",
+                    fixedCost, fixedCost / today, 0.5 * today - fixedCost, whole - fixedCost));
             }
             return 0;
         }
