@@ -136,7 +136,7 @@ public sealed partial class UIController
         buyMachineGroup.FadeOut(buyPanelHideTime);
         isBuyMachineButtonFadingOut = true;
         Tween.Scale(buyMachineButton, buyPanelHiddenScale, buyPanelHideTime).SetRecyclable().SetEase(Ease.OutSine)
-            .OnComplete(() => isBuyMachineButtonFadingOut = false);
+            .OnComplete(static ui => ui.isBuyMachineButtonFadingOut = false, this);
     }
 
     // ---- The upgrade window ------------------------------------------------------------------

@@ -109,18 +109,23 @@ public sealed class EmployeeController : Component
         foreach (var m in materials) ChangeMatToTransparent(m);
         if (time == 0f) ActiveLook?.SetActive(false);
         Tween.Cancel(gameObject);
-        Tween.Value(gameObject, 1f, 0f, time, SetAlpha).SetRecyclable().OnComplete(() => ActiveLook?.SetActive(false));
+        Tween.Value(gameObject, 1f, 0f, time, setAlpha ??= SetAlpha).SetRecyclable().OnComplete(static e => e.ActiveLook?.SetActive(false), this);
     }
+
+    // Made once: a worker fades whenever its machine is looked at or left.
+    Action<float>? setAlpha;
 
     public void FadeIn(float time)
     {
         ActiveLook?.SetActive(true);
         TakeMaterials();
         Tween.Cancel(gameObject);
-        Tween.Value(gameObject, 0f, 1f, time, SetAlpha).SetRecyclable().OnComplete(() =>
-        {
-            foreach (var m in materials) ChangeMatToOpaque(m);
-        });
+        Tween.Value(gameObject, 0f, 1f, time, setAlpha ??= SetAlpha).SetRecyclable().OnComplete(static e => e.MakeOpaque(), this);
+    }
+
+    void MakeOpaque()
+    {
+        foreach (var m in materials) ChangeMatToOpaque(m);
     }
 
     GameObject? ActiveLook => typeIndex >= 0 && typeIndex < LookCount ? transform.GetChild(typeIndex).gameObject : null;
