@@ -443,13 +443,50 @@ public class BroadPhaseTests
     [InlineData(4, true)]
     public void The_broad_phase_finds_exactly_the_pairs_whose_boxes_overlap_in_collider_order(int seed, bool triggers)
     {
-        // A crowd of boxes: fixed, kinematic, pushed, triggers, some bodies with two colliders.
+        using var host = Crowd(seed, out var world);
+        const float margin = 0.055f;
+        world.broadPhase.Find(margin, triggers);
+        var expected = Overlapping(world, margin, triggers);
+        Assert.True(expected.Count > 100, $"only {expected.Count} pairs");
+        Assert.Equal(expected, world.broadPhase.candidates);
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(6, 4)]
+    [InlineData(7, 12)]
+    [InlineData(8, 60)]
+    public void A_later_search_in_the_same_step_finds_the_pairs_of_the_boxes_that_moved_since(int seed, int movedBoxes)
+    {
+        // Later moves of a step search again with only the fast bodies moved; many moved boxes make it search in full.
+        using var host = Crowd(seed, out var world);
         var r = new Random(seed);
-        PhysicsWorld world = null!;
-        using var host = PhysicsTests.Host(() =>
+        const float margin = 0.055f;
+        world.broadPhase.Find(margin, triggers: false);
+        for (int round = 0; round < 3; round++)
         {
-            world = GameEngine.Require().System<PhysicsWorld>();
-            world.gravity = Vector3.Zero;
+            for (int m = 0; m < movedBoxes; m++)
+            {
+                // Onto another box (new pairs), far away (lost pairs), or a little way.
+                int i = r.Next(world.Colliders.Count), onto = r.Next(world.Colliders.Count);
+                world.shapes[i].center = m % 3 == 0 ? world.shapes[onto].center + new Vector3(0.05f, 0f, 0f)
+                    : m % 3 == 1 ? new Vector3(40f, 40f, 40f) : world.shapes[i].center + new Vector3(0.3f, -0.1f, 0.2f);
+                world.shapeStamps[i]++;
+            }
+            world.broadPhase.Find(margin, triggers: false);
+            Assert.Equal(Overlapping(world, margin, triggers: false), world.broadPhase.candidates);
+        }
+    }
+
+    /// <summary>A crowd of boxes: fixed, kinematic, pushed, triggers, some bodies with two colliders, after one step.</summary>
+    static HeadlessHost Crowd(int seed, out PhysicsWorld world)
+    {
+        var r = new Random(seed);
+        PhysicsWorld made = null!;
+        var host = PhysicsTests.Host(() =>
+        {
+            made = GameEngine.Require().System<PhysicsWorld>();
+            made.gravity = Vector3.Zero;
             for (int n = 0; n < 300; n++)
             {
                 var go = new GameObject("Box" + n);
@@ -463,9 +500,13 @@ public class BroadPhaseTests
             }
         });
         host.RunFor(0.1f);
+        world = made;
+        return host;
+    }
 
-        const float margin = 0.055f;
-        world.broadPhase.Find(margin, triggers);
+    /// <summary>Every pair the search must find, by comparing every box with every other.</summary>
+    static List<long> Overlapping(PhysicsWorld world, float margin, bool triggers)
+    {
         var expected = new List<long>();
         int count = world.Colliders.Count;
         for (int i = 0; i < count; i++)
@@ -482,8 +523,7 @@ public class BroadPhaseTests
                 var reach = world.extents[i] + world.extents[j] + new Vector3(2 * margin);
                 if (d.X <= reach.X && d.Y <= reach.Y && d.Z <= reach.Z) expected.Add(((long)i << 32) | (uint)j);
             }
-        Assert.True(expected.Count > 100, $"only {expected.Count} pairs");
-        Assert.Equal(expected, world.broadPhase.candidates);
+        return expected;
     }
 }
 

@@ -41,6 +41,7 @@ internal sealed class BroadPhase(PhysicsWorld world)
     /// </summary>
     internal void Find(float margin, bool triggers)
     {
+        if (!triggers && FindAgain(margin)) return;
         var shapes = world.shapes;
         var extents = world.extents;
         var bodyOf = world.bodyOf;
@@ -58,13 +59,22 @@ internal sealed class BroadPhase(PhysicsWorld world)
             nextOfKind = new int[shapes.Length];
             starts = new int[shapes.Length + 1];
         }
-        bool comparable = true;
+        bool comparable = true, proper = true;
+        if (boxStamps.Length < shapes.Length)
+        {
+            boxStamps = new int[shapes.Length];
+            moved = new bool[shapes.Length];
+            movedList = new int[shapes.Length];
+        }
+        var stamps = world.shapeStamps;
         for (int i = 0; i < n; i++)
         {
             var e = extents[i] + new Vector3(margin);
             boxMin[i] = shapes[i].center - e;
             boxMax[i] = shapes[i].center + e;
+            boxStamps[i] = stamps[i];
             comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
+            proper &= boxMin[i].X <= boxMax[i].X;
         }
         // Triggers and kinematic flags change only between steps (event handlers run after the
         // last search of a step), so the roles are looked up once a step.
@@ -141,6 +151,86 @@ internal sealed class BroadPhase(PhysicsWorld world)
             for (int k = nextOfKind[a] - 1; k >= 0 && sortKeys[ofKind[k]] <= reach; k--) Consider(box, sweep[ofKind[k]], triggers);
         }
         SortCandidates(n);
+        // What the next search of this step may start from.
+        solidStep = !triggers && proper ? world.stepCount : -1;
+        solidMargin = margin;
+        solidCount = n;
+    }
+
+    // The last solid search, when the next one may start from it: its step, margin and number of
+    // colliders, and the shape stamp of every box it placed.
+    int solidStep = -1, solidCount;
+    float solidMargin;
+    int[] boxStamps = [];
+    bool[] moved = [];
+    int[] movedList = [];
+
+    /// <summary>
+    /// A later solid search in the same step, when only a few shapes changed since the last (the
+    /// bodies that fly fast enough to split the step): the pairs of the boxes that stayed are kept,
+    /// and only the boxes that moved are compared again, with every box. This finds the very pairs
+    /// a sweep would (every box reaches at least as far as it starts, so two boxes meet in the sweep
+    /// exactly when their ranges overlap); false when a full search is needed.
+    /// </summary>
+    bool FindAgain(float margin)
+    {
+        int n = colliders.Count;
+        if (solidStep != world.stepCount || solidCount != n || rolesStale
+            || BitConverter.SingleToInt32Bits(solidMargin) != BitConverter.SingleToInt32Bits(margin)) return false;
+        var shapes = world.shapes;
+        var extents = world.extents;
+        var stamps = world.shapeStamps;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            bool changed = stamps[i] != boxStamps[i];
+            moved[i] = changed;
+            if (changed) movedList[count++] = i;
+        }
+        if (count == 0) return true;
+        if (count * 8 > n) return false;
+        for (int m = 0; m < count; m++)
+        {
+            int i = movedList[m];
+            var e = extents[i] + new Vector3(margin);
+            boxMin[i] = shapes[i].center - e;
+            boxMax[i] = shapes[i].center + e;
+            boxStamps[i] = stamps[i];
+            if (!(boxMin[i].X <= boxMax[i].X))
+            {
+                solidStep = -1;
+                return false;
+            }
+        }
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        int keptPairs = 0;
+        foreach (long pair in pairs)
+            if (!moved[(int)(pair >> 32)] && !moved[(int)(pair & 0xFFFFFFFF)]) pairs[keptPairs++] = pair;
+        candidates.RemoveRange(keptPairs, candidates.Count - keptPairs);
+        var bodyOf = world.bodyOf;
+        for (int m = 0; m < count; m++)
+        {
+            int i = movedList[m];
+            var minI = boxMin[i];
+            var maxI = boxMax[i];
+            byte roleI = roles[i];
+            int bodyI = bodyOf[i];
+            if ((roleI & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (moved[j] && j < i)) continue; // two moved boxes are compared once
+                int role = roleI | roles[j];
+                if ((role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
+                var minJ = boxMin[j];
+                var maxJ = boxMax[j];
+                if (minI.X > maxJ.X || minJ.X > maxI.X) continue;
+                if (minI.Y > maxJ.Y || minJ.Y > maxI.Y || minI.Z > maxJ.Z || minJ.Z > maxI.Z) continue;
+                if (bodyI == bodyOf[j]) continue;
+                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+            }
+        }
+        SortCandidates(n);
+        return true;
     }
 
     void Consider(in SweepBox x, in SweepBox y, bool triggers)
