@@ -17,6 +17,9 @@ public enum TextAnchor
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float fontSize, bool bold);
+
+    /// <summary>The same for characters held outside a string; by default through a string of them.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => Measure(new string(text), fontSize, bold);
 }
 
 /// <summary>
@@ -27,7 +30,9 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
 {
     public const float LineHeightFactor = 1.2f;
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(string text, float fontSize, bool bold) => Measure(text.AsSpan(), fontSize, bold);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         float widest = 0f, line = 0f;
         int lines = 1;
@@ -87,14 +92,56 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
 
     public string text
     {
-        get => textV;
+        get
+        {
+            // A number written by SetNumber becomes a string only when someone asks for one.
+            if (numberLength > 0 && textV.Length == 0) textV = new string(numberChars, 0, numberLength);
+            return textV;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(textV, value, StringComparison.Ordinal)) return;
+            if (numberLength == 0 && string.Equals(textV, value, StringComparison.Ordinal)) return;
+            if (numberLength > 0 && value.AsSpan().SequenceEqual(NumberSpan()))
+            {
+                // The same characters: keep showing them, now as this string.
+                textV = value;
+                numberLength = 0;
+                return;
+            }
             textV = value;
+            numberLength = 0;
+            contentVersion++;
             SetLayoutDirty();
         }
+    }
+
+    // A number shown through SetNumber: its digits in a buffer of the label's own, so a counter
+    // that climbs through values never shown before makes no string for each of them.
+    readonly char[] numberChars = new char[11];
+    int numberLength;
+    int contentVersion;
+
+    ReadOnlySpan<char> NumberSpan() => numberChars.AsSpan(0, numberLength);
+
+    /// <summary>What the label shows, without making a string of it.</summary>
+    public ReadOnlySpan<char> textSpan => numberLength > 0 ? NumberSpan() : textV.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in digits, as <c>value.ToString(CultureInfo.InvariantCulture)</c>
+    /// writes it; <see cref="text"/> then reads that text.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        digits = digits[..n];
+        if (digits.SequenceEqual(textSpan)) return;
+        digits.CopyTo(numberChars);
+        numberLength = n;
+        textV = "";
+        contentVersion++;
+        SetLayoutDirty();
     }
 
     public float fontSize { get => fontSizeV; set => SetLayoutValue(ref fontSizeV, value); }
@@ -132,12 +179,12 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     // ---- What is drawn -----------------------------------------------------------------
 
     // The last layout, kept until the text, the box or a setting changes.
-    string? laidSource;
+    int laidVersion = -1;
     Vector2 laidBox;
     float laidFontSize, laidMin, laidMax, laidSpacing;
     bool laidBold, laidWrap, laidAuto;
     ITextMeasurer? laidMeasurer;
-    string laidText = "";
+    string? laidText = "";  // null: the text itself, unbroken
     int laidLines;
     float laidSize;
 
@@ -145,16 +192,16 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     public (string text, float fontSize, int lines) Layout()
     {
         EnsureLayout(rectTransform.rect.size);
-        return (laidText, laidSize, laidLines);
+        return (laidText ?? text, laidSize, laidLines);
     }
 
     internal void EnsureLayout(Vector2 box)
     {
         var m = Measurer;
-        if (ReferenceEquals(laidSource, textV) && laidBox == box && laidFontSize == fontSizeV && laidBold == boldV
+        if (laidVersion == contentVersion && laidBox == box && laidFontSize == fontSizeV && laidBold == boldV
             && laidWrap == wrapV && laidAuto == autoSizeV && laidMin == autoSizeMinV && laidMax == autoSizeMaxV
             && laidSpacing == lineSpacingV && ReferenceEquals(laidMeasurer, m)) return;
-        laidSource = textV;
+        laidVersion = contentVersion;
         laidBox = box;
         laidFontSize = fontSizeV;
         laidBold = boldV;
@@ -168,11 +215,11 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
         float size = fontSizeV;
         if (autoSizeV) size = BestFit(m, box);
         laidSize = size;
-        if (wrapV) laidText = BreakLines(m, textV, size, boldV, box.X, out laidLines, out _);
+        if (wrapV) laidText = BreakLines(m, text, size, boldV, box.X, out laidLines, out _);
         else
         {
-            laidText = textV;
-            laidLines = CountLines(textV);
+            laidText = null;
+            laidLines = CountLines(textSpan);
         }
     }
 
@@ -195,16 +242,16 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     {
         int lines;
         float widest;
-        if (wrapV) BreakLines(m, textV, size, boldV, box.X, out lines, out widest);
+        if (wrapV) BreakLines(m, text, size, boldV, box.X, out lines, out widest);
         else
         {
-            widest = m.Measure(textV, size, boldV).X;
-            lines = CountLines(textV);
+            widest = numberLength > 0 ? m.Measure(NumberSpan(), size, boldV).X : m.Measure(textV, size, boldV).X;
+            lines = CountLines(textSpan);
         }
         return widest <= box.X + 0.001f && lines * LineHeight(size) <= box.Y + 0.001f;
     }
 
-    static int CountLines(string s)
+    static int CountLines(ReadOnlySpan<char> s)
     {
         int n = 1;
         foreach (char c in s)
@@ -259,13 +306,15 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
 
     float prefWidth, prefHeight;
 
-    public void CalculateLayoutInputHorizontal() => prefWidth = Measurer.Measure(textV, fontSizeV, boldV).X;
+    public void CalculateLayoutInputHorizontal() => prefWidth = numberLength > 0
+        ? Measurer.Measure(NumberSpan(), fontSizeV, boldV).X
+        : Measurer.Measure(textV, fontSizeV, boldV).X;
 
     public void CalculateLayoutInputVertical()
     {
         int lines;
-        if (wrapV) BreakLines(Measurer, textV, fontSizeV, boldV, rectTransform.rect.width, out lines, out _);
-        else lines = CountLines(textV);
+        if (wrapV) BreakLines(Measurer, text, fontSizeV, boldV, rectTransform.rect.width, out lines, out _);
+        else lines = CountLines(textSpan);
         prefHeight = lines * LineHeight(fontSizeV);
     }
 

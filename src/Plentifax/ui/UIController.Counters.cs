@@ -81,8 +81,7 @@ public sealed partial class UIController
 
     public void UpdateCoinAmount(int amount)
     {
-        var text = amount.ToString(CultureInfo.InvariantCulture);
-        foreach (var t in coinAmountTxts) t.text = text;
+        foreach (var t in coinAmountTxts) t.SetNumber(amount);
     }
 
     /// <summary>Owned over capacity, in the full colour once storage is full.</summary>
