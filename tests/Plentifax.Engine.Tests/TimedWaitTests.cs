@@ -141,6 +141,47 @@ public class TimedWaitTests
         Assert.Same(WaitForSeconds.Of(0.1f), WaitForSeconds.Of(0.1f));
     }
 
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Sequences_without_a_handle_run_as_kept_ones_do_and_their_reused_bookkeeping_carries_nothing_over(float seconds, int fps, int frames)
+    {
+        var (host, p) = Start(fps);
+        using var _ = host;
+        var log = new List<string>();
+        IEnumerator Steps(string name, object? firstWait)
+        {
+            log.Add(name + " starts at " + Time.frameCount);
+            yield return firstWait;
+            yield return new WaitForSeconds(seconds);
+            log.Add(name + " ends at " + Time.frameCount);
+        }
+        int start = host.engine.time.frameCount;
+        p.StartCoroutineUnkept(Steps("a", WaitForFixedUpdate.Instance));
+        host.RunFrames(frames + 4);
+        // The first wait (after the physics step) ends in the next frame; then the length.
+        int end = log.Count == 2 ? int.Parse(log[1].Split(' ')[^1]) : -1;
+        Assert.Equal(frames + 1, end - start);
+
+        // The next one takes over what the first left and waits its own length from its own start.
+        log.Clear();
+        int again = host.engine.time.frameCount;
+        p.StartCoroutineUnkept(Steps("b", null));
+        host.RunFrames(frames + 4);
+        Assert.Equal(["b starts at " + again, "b ends at " + (again + 1 + frames)], log);
+
+        // Stopped with its owner's sequences halfway: it never goes on, even once its bookkeeping serves another.
+        log.Clear();
+        p.StartCoroutineUnkept(Steps("stopped", null));
+        p.StopAllCoroutines();
+        host.RunFrames(2);
+        p.StartCoroutineUnkept(Steps("c", null));
+        host.RunFrames(frames + 4);
+        Assert.Equal(3, log.Count);
+        Assert.DoesNotContain(log, l => l.StartsWith("stopped ends"));
+        Assert.StartsWith("c ends", log[2]);
+        Assert.Equal(0, host.engine.sequences.Count);
+    }
+
     [Fact]
     public void A_ten_step_rain_of_tenth_second_waits_ends_at_one_second()
     {

@@ -118,6 +118,38 @@ public class OfferGenerationTests
     }
 
     [Fact]
+    public void Offers_drawn_at_refreshes_are_the_offers_fresh_draws_give_and_the_last_two_stay_as_they_were()
+    {
+        using var game = Start();
+        KavroAdManager.instance.premiumOfferFrequency = 3;
+        Stock(ProductType.PaperClip, 40);
+        static string Of(OfferData o) =>
+            $"{o.quality} {o.isPremium} {o.isAccepted} {o.totalPrice}: " + string.Join(", ", o.items.Select(i => $"{i.type} {i.amount} at {i.price}"));
+
+        Rng.InitState(7);
+        var refreshed = new List<string>();
+        var held = new List<(OfferData offer, string was)>();
+        for (int n = 0; n < 9; n++)
+        {
+            Offers.currentOffer.isAccepted = true; // as a premium offer's reward leaves it
+            if (held.Count > 0) held[^1] = (held[^1].offer, Of(held[^1].offer));
+            Offers.RefreshOffers();
+            refreshed.Add(Of(Offers.currentOffer));
+            held.Add((Offers.currentOffer, refreshed[^1]));
+            // The offer just replaced and the one before it are untouched by this draw.
+            foreach (var (offer, was) in held.TakeLast(3)) Assert.Equal(was, Of(offer));
+            Assert.DoesNotContain(Offers.currentOffer, held.SkipLast(1).TakeLast(2).Select(h => h.offer));
+        }
+
+        Rng.InitState(7);
+        var fresh = refreshed.Select(r => Of(Offers.GetSingleOffer(r.Contains(" True "))));
+        Assert.Equal(refreshed, fresh);
+        Assert.Contains(refreshed, r => r.StartsWith("Premium"));
+        // Refreshes take their offers from a few kept ones.
+        Assert.InRange(held.Select(h => h.offer).Distinct(ReferenceEqualityComparer.Instance).Count(), 3, 4);
+    }
+
+    [Fact]
     public void The_first_offer_of_a_run_is_counted_and_the_count_starts_again_with_the_next_run()
     {
         var store = new MemoryPreferenceStore();

@@ -76,6 +76,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed sequence owned by this component. Its first step runs now, up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => RequireEngine().sequences.Start(this, routine);
 
+    /// <summary>As <see cref="StartCoroutine"/>, handing out no handle, so starting it allocates nothing.</summary>
+    public void StartCoroutineUnkept(IEnumerator routine) => RequireEngine().sequences.StartUnkept(this, routine);
+
     public void StopCoroutine(Coroutine? handle)
     {
         if (handle != null) RequireEngine().sequences.Stop(handle);

@@ -5,7 +5,7 @@ namespace Plentifax.Engine;
 /// <summary>Handle of a running timed sequence. It stays tied to its own sequence for ever.</summary>
 public sealed class Coroutine
 {
-    internal readonly Component owner;
+    internal Component owner;
     // A field, not a property: its methods change it in place.
     internal RoutineStack stack;
     internal object? wait;
@@ -14,11 +14,27 @@ public sealed class Coroutine
     internal bool resumeUnscaled;
     internal Coroutine? waitingFor;
     internal int lastStepFrame = -1;
+    /// <summary>Started without a handle: once over, the runner may use it for another sequence.</summary>
+    internal bool recyclable;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
         this.owner = owner;
         stack.Push(routine);
+    }
+
+    internal void Renew(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Clear();
+        stack.Push(routine);
+        wait = null;
+        resumeAt = 0;
+        waitLength = 0;
+        resumeUnscaled = false;
+        waitingFor = null;
+        lastStepFrame = -1;
+        IsRunning = true;
     }
 
     public bool IsRunning { get; internal set; } = true;
@@ -130,6 +146,8 @@ public sealed class SequenceRunner
     readonly List<Coroutine> endOfFrame = new();
     readonly List<Coroutine> afterFixed = new();
     readonly List<Coroutine> scratch = new();
+    // Sequences started without a handle that are over, ready to be used again.
+    readonly Stack<Coroutine> spare = new();
 
     internal SequenceRunner(GameEngine engine) => this.engine = engine;
 
@@ -143,6 +161,23 @@ public sealed class SequenceRunner
         running.Add(co);
         Step(co);
         return co;
+    }
+
+    /// <summary>
+    /// As <see cref="Start"/>, for a sequence nobody needs a handle to (it still ends with its
+    /// owner, or through <see cref="StopAll"/>): the runner uses the same bookkeeping again, so
+    /// starting it allocates nothing.
+    /// </summary>
+    public void StartUnkept(Component owner, IEnumerator routine)
+    {
+        if (!owner.gameObject.ActiveInHierarchy || owner.IsDestroyed)
+            throw new InvalidOperationException($"Sequence started on inactive or destroyed '{owner.gameObject.name}'.");
+        Coroutine co;
+        if (spare.TryPop(out var kept)) { co = kept; co.Renew(owner, routine); }
+        else co = new Coroutine(owner, routine);
+        co.recyclable = true;
+        running.Add(co);
+        Step(co);
     }
 
     public void Stop(Coroutine co)
@@ -299,7 +334,10 @@ public sealed class SequenceRunner
 
     void Compact()
     {
-        running.RemoveAll(static c => !c.IsRunning);
         endOfFrame.RemoveAll(static c => !c.IsRunning);
+        foreach (var c in running)
+            // One still listed for after a physics step is left to the collector.
+            if (!c.IsRunning && c.recyclable && !afterFixed.Contains(c)) spare.Push(c);
+        running.RemoveAll(static c => !c.IsRunning);
     }
 }

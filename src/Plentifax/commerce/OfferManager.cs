@@ -67,18 +67,32 @@ public sealed class OfferManager : Component
         offerCountThisSession++;
         int frequency = KavroAdManager.instance.premiumOfferFrequency;
         bool isPremium = frequency != 0 && offerCountThisSession % frequency == 0;
-        currentOffer = GetSingleOffer(isPremium);
+        var outgoing = currentOffer;
+        var offer = DrawInto(freeOffer ?? new OfferData(), isPremium);
+        // An offer this draw replaced is used again two draws later, when nothing holds it any more
+        // (the sale that sold it is over by then).
+        freeOffer = retiredOffer;
+        retiredOffer = outgoing != null && ReferenceEquals(outgoing, lastDrawnOffer) ? outgoing : null;
+        lastDrawnOffer = offer;
+        currentOffer = offer;
     }
 
-    public OfferData GetSingleOffer(bool isPremium)
+    // The offers drawn by RefreshOffers, kept so that a draw at each sale makes no new objects.
+    OfferData? lastDrawnOffer, retiredOffer, freeOffer;
+    readonly Stack<OfferItemData> spareItems = new();
+
+    /// <summary>A new offer, drawn as at a refresh.</summary>
+    public OfferData GetSingleOffer(bool isPremium) => DrawInto(new OfferData(), isPremium);
+
+    OfferData DrawInto(OfferData offer, bool isPremium)
     {
+        foreach (var item in offer.items) spareItems.Push(item);
+        offer.items.Clear();
+        offer.totalPrice = 0;
         // The quality comes first: it must not depend on how many draws the lines took.
-        var offer = new OfferData
-        {
-            isPremium = isPremium,
-            isAccepted = false,
-            quality = isPremium ? OfferQuality.Premium : GetRandomOfferQuality(),
-        };
+        offer.isPremium = isPremium;
+        offer.isAccepted = false;
+        offer.quality = isPremium ? OfferQuality.Premium : GetRandomOfferQuality();
 
         var game = GameController.instance;
         var upgrades = UpgradeManager.instance;
@@ -133,7 +147,11 @@ public sealed class OfferManager : Component
                 int capacity = game.machinesByProduct[product].currentStorage;
                 amount = GetRandomOfferAmount(offerConfig.offerAmountLambdaRatio, offerConfig.minOfferAmount, (capacity + 3 * owned) / 4);
             }
-            offer.items.Add(new OfferItemData { type = product, amount = amount, price = upgrades.GetProductSellPrice(product) });
+            var line = spareItems.TryPop(out var kept) ? kept : new OfferItemData();
+            line.type = product;
+            line.amount = amount;
+            line.price = upgrades.GetProductSellPrice(product);
+            offer.items.Add(line);
         }
 
         float worth = 0f;

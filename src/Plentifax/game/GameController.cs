@@ -159,48 +159,11 @@ public sealed partial class GameController : Component
         var offer = Offers.currentOffer;
         if (!offersBeingSold.Add(offer)) return;
         // The first step of the sale runs now: the products are gone and the coins in before the report.
-        StartCoroutine(_SellProductsToCurrentOffer(offer));
+        StartCoroutineUnkept(TakeSale(offer));
         AudioManager.instance.PlayClip(AudioType.CashRegister);
         var settings = ApplicationController.instance;
         settings.CountSale();
         AnalyticsController.instance.LogProductSold(settings.soldOfferCount, Inventory.GetCoinAmount());
-    }
-
-    IEnumerator _SellProductsToCurrentOffer(OfferData offer)
-    {
-        if (!Tutorial.isFirstTutorialPassed) Tutorial.OnFirstTutorialPassed();
-        // Nothing may be pressed until the machine-buy tutorial takes over.
-        if (!Tutorial.isMachineBuyTutorialPassed) Ui.ToggleClickObstacle(true);
-        foreach (var line in offer.items)
-        {
-            Inventory.DecreaseProducts(line.type, line.amount);
-            machinesByProduct[line.type].UpdateStorage();
-        }
-        Inventory.IncreaseCoins(offer.totalPrice);
-        EarningRate.instance?.Record(offer.totalPrice);
-        CustomerManager.instance.OnFirstCustomerHappy();
-        Ui.MarkOfferApproved();
-        yield return WaitForSeconds.Of(sellHideDelay);
-
-        HideOffer();
-        yield return WaitForSeconds.Of(sellReplaceDelay);
-
-        Offers.RefreshOffers();
-        offersBeingSold.Remove(offer);
-        Ui.FillOffer(Offers.currentOffer);
-        yield return WaitForSeconds.Of(showNewOfferDelay);
-
-        if (Tutorial.isMachineBuyTutorialPassed)
-        {
-            ShowOffer();
-        }
-        else
-        {
-            Ui.ToggleClickObstacle(false);
-            Tutorial.StartMachineBuyTutorial();
-        }
-
-        HighlightNextAffordableMachine();
     }
 
     /// <summary>
