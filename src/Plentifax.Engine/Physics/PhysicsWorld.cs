@@ -54,6 +54,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     internal ColliderShape[] shapes = new ColliderShape[16];
     internal Vector3[] extents = new Vector3[16];
     internal int[] shapeStamps = new int[16];
+    // Moves whenever a collider comes or goes; the copies above were taken for the list as it was at takenVersion.
+    int collidersVersion, takenVersion = -1;
     // Every collider's form stamp, by index, so what was worked out from two shapes' turns and sizes
     // alone can be kept while they only move.
     internal int[] formStamps = new int[16];
@@ -96,12 +98,14 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     {
         if (colliders.Contains(c)) return;
         colliders.Add(c);
+        collidersVersion++;
         broadPhase.ForgetOrder();
     }
 
     internal void Unregister(Collider c)
     {
         if (!colliders.Remove(c)) return;
+        collidersVersion++;
         broadPhase.ForgetOrder();
         // Whatever slept on it or against it must find out that it is gone.
         if (c.settledStamp != -1)
@@ -372,6 +376,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     {
         if (shapes.Length >= n) return;
         int size = Math.Max(n, shapes.Length * 2);
+        takenVersion = -1;
         shapes = new ColliderShape[size];
         extents = new Vector3[size];
         shapeStamps = new int[size];
@@ -426,18 +431,21 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
     /// <summary>
     /// Every collider's world shape as it stands, computed again only where something moved. The
-    /// first call of a step takes them all (the list may have changed since the last step); later
-    /// ones copy only the shapes that were computed again. No game code runs between the calls of
-    /// a step, so then only a moved transform can have changed a shape.
+    /// first call of a step looks at them all (their sizes and centres may have changed since the
+    /// last step); later ones only at moved transforms. No game code runs between the calls of a
+    /// step, so then only a moved transform can have changed a shape. A shape is copied only when
+    /// it was computed again since it was last copied, or when the list of colliders changed.
     /// </summary>
     internal void TakeShapes(bool all)
     {
+        bool sameList = takenVersion == collidersVersion;
+        takenVersion = collidersVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (all) c.RefreshShape();
             else c.RefreshMovedShape();
-            if (!all && c.shapeStamp == shapeStamps[i]) continue;
+            if (sameList && c.shapeStamp == shapeStamps[i]) continue;
             formStamps[i] = c.formStamp;
             shapes[i] = c.cachedShape;
             extents[i] = c.cachedExtents;
