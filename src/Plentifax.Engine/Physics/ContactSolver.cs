@@ -21,6 +21,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
     readonly List<SolveContact> solveContacts = new();
     int[] contactOfPair = [];
     PairTest[] pairTests = [];
+    // The last move's tests, by its pair order: the two arrays change places as a move ends.
+    PairTest[] lastTests = [];
     bool[] idle = [];
     Vector3[] pairAxes = [];
     float[] pairReach = [], pairReachOfA = [];
@@ -37,11 +39,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
     {
         public long key;
         public int formI, formJ, axes, faces;
-        /// <summary>The pair's last test in its move: the shapes and offsets it saw, and what it found.</summary>
+        /// <summary>The stamps of the two shapes the pair's last test saw (the test itself is in lastTests).</summary>
         public int stampI, stampJ;
-        public bool done, hit;
-        public Vector3 offsetI, offsetJ, normal, point;
-        public float depth;
     }
 
     /// <summary>Makes room for <paramref name="size"/> bodies.</summary>
@@ -141,6 +140,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         {
             contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
             pairTests = new PairTest[contactOfPair.Length];
+            lastTests = new PairTest[contactOfPair.Length];
             idle = new bool[contactOfPair.Length];
             pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
             pairReach = new float[pairAxes.Length];
@@ -219,11 +219,11 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 // A pair whose bodies were not pushed since its last test in this move meets as it did then.
                 var offsetI = bi >= 0 ? offsets[bi] : Vector3.Zero;
                 var offsetJ = bj >= 0 ? offsets[bj] : Vector3.Zero;
-                if (!test.done && test.kept >= 0 && keptStep == world.stepCount && SameAsKept(kept[test.kept], i, j, offsetI, offsetJ))
+                if (!test.done && test.kept >= 0 && keptStep == world.stepCount && SameAsKept(test.kept, i, j, offsetI, offsetJ))
                 {
                     // Tested in this step's last move on the same shapes and offsets: it meets as it did
                     // then, and a contact it found then was reported then.
-                    ref readonly var last = ref kept[test.kept];
+                    ref readonly var last = ref lastTests[test.kept];
                     test.done = true;
                     test.offsetI = offsetI;
                     test.offsetJ = offsetJ;
@@ -302,12 +302,12 @@ internal sealed class ContactSolver(PhysicsWorld world)
             kept[p] = new KeptPair
             {
                 key = key, formI = forms[test.i], formJ = forms[test.j], axes = test.axes, faces = test.faces,
-                stampI = stamps[test.i], stampJ = stamps[test.j], done = test.done, hit = test.hit,
-                offsetI = test.offsetI, offsetJ = test.offsetJ, normal = test.normal, point = test.point, depth = test.depth,
+                stampI = stamps[test.i], stampJ = stamps[test.j],
             };
         }
         keptCount = pairs;
         keptStep = world.stepCount;
+        (lastTests, pairTests) = (pairTests, lastTests);
         (keptAxes, pairAxes) = (pairAxes, keptAxes);
         (keptReach, pairReach) = (pairReach, keptReach);
         (keptReachOfA, pairReachOfA) = (pairReachOfA, keptReachOfA);
@@ -440,9 +440,12 @@ internal sealed class ContactSolver(PhysicsWorld world)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    bool SameAsKept(in KeptPair last, int i, int j, Vector3 offsetI, Vector3 offsetJ) =>
-        last.done && last.stampI == world.shapeStamps[i] && last.stampJ == world.shapeStamps[j]
-        && SameBits(last.offsetI, offsetI) && SameBits(last.offsetJ, offsetJ);
+    bool SameAsKept(int k, int i, int j, Vector3 offsetI, Vector3 offsetJ)
+    {
+        ref readonly var last = ref lastTests[k];
+        return last.done && kept[k].stampI == world.shapeStamps[i] && kept[k].stampJ == world.shapeStamps[j]
+            && SameBits(last.offsetI, offsetI) && SameBits(last.offsetJ, offsetJ);
+    }
 
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
