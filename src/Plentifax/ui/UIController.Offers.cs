@@ -182,7 +182,7 @@ public sealed partial class UIController
         };
         if (badge >= 0 && badge < offerQuality.childCount) offerQuality.GetChild(badge).gameObject.SetActive(true);
 
-        offerPriceTxt.text = Digits(offer.totalPrice);
+        offerPriceTxt.SetNumber(offer.totalPrice);
 
         sideOfferItems.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical,
             offer.items.Count == 1 ? SideOfferOneLineHeight : SideOfferTwoLineHeight);
