@@ -81,7 +81,7 @@ public sealed class CustomerManager : Component
 
     public int GetNextRandomLook()
     {
-        if (unusedTypeIndexes.Count == 0) unusedTypeIndexes = new List<int>(typeIndexes);
+        if (unusedTypeIndexes.Count == 0) unusedTypeIndexes.AddRange(typeIndexes);
         int index = Rng.Range(0, unusedTypeIndexes.Count);
         int look = unusedTypeIndexes[index];
         unusedTypeIndexes.RemoveAt(index);
