@@ -8,6 +8,8 @@ public class AnalyticsTests
 
     static readonly Dictionary<string, Action<AnalyticsController>> reports = new();
 
+    internal static Action<AnalyticsController> Report(string label) => reports[label];
+
     public static IEnumerable<object[]> Reports()
     {
         object[] Case(string label, Action<AnalyticsController> report, string pa, string kitKind, string kitName, string kitParameters, bool acquisition = false)

@@ -1,3 +1,5 @@
+using Plentifax.Engine;
+
 namespace Plentifax;
 
 /// <summary>
@@ -46,7 +48,7 @@ public sealed partial class GameController
         Upgrades.UnlockMachine(machine.product);
         if (!isFree) Inventory.DecreaseCoins(price);
         PurchasePanels.HideBuyMachineButton();
-        AnalyticsController.instance.LogContentUnlocked(machine.product.ToString());
+        AnalyticsController.instance.LogContentUnlocked(EnumNames.Of(machine.product));
         if (fromWorkshop) return;
 
         PurchasePanels.HideUpgradeWindow2();
@@ -111,7 +113,7 @@ public sealed partial class GameController
         machine.UpdateSpeed();
         if (!isFree) Inventory.DecreaseCoins(price);
         RefillUpgradeWindow(machine);
-        AnalyticsController.instance.LogUpgradePurchase(machine.product + "_ProductionSpeed", machine.machineUpgradeData.speedLevel);
+        AnalyticsController.instance.LogUpgradePurchase(AnalyticsController.Joined(EnumNames.Of(machine.product), "_ProductionSpeed"), machine.machineUpgradeData.speedLevel);
     }
 
     /// <summary>One storage level for the machine of the current upgrade row; the amount display follows the new capacity.</summary>
@@ -128,7 +130,7 @@ public sealed partial class GameController
         if (!isFree) Inventory.DecreaseCoins(price);
         RefillUpgradeWindow(machine);
         PurchasePanels.UpdateProductAmount(machine.product, Inventory.GetProductAmount(machine.product));
-        AnalyticsController.instance.LogUpgradePurchase(machine.product + "_ProductStorage", machine.machineUpgradeData.storageLevel);
+        AnalyticsController.instance.LogUpgradePurchase(AnalyticsController.Joined(EnumNames.Of(machine.product), "_ProductStorage"), machine.machineUpgradeData.storageLevel);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -14,50 +15,16 @@ public static class AnalyticsServiceNames
     public const string Attribution = "attribution";
 }
 
-/// <summary>
-/// Parameter sets of analytics events. The sets made here cannot be changed by anyone, so they are
-/// passed on as they are instead of copied, and the one-parameter sets of the game's few repeated
-/// events are made once and kept.
-/// </summary>
-public static class AnalyticsParameters
-{
-    sealed class Frozen(Dictionary<string, string> values) : System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(values);
-
-    /// <summary>The most one-parameter sets kept; past it, each further set is made afresh.</summary>
-    const int MaxKept = 512;
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string key, string value), IReadOnlyDictionary<string, string>> singles = new();
-
-    public static readonly IReadOnlyDictionary<string, string> None = new Frozen(new Dictionary<string, string>());
-
-    /// <summary>A set nobody else holds or can change: a frozen set as it is, anything else copied.</summary>
-    public static IReadOnlyDictionary<string, string> Copy(IReadOnlyDictionary<string, string>? p) =>
-        p == null || p.Count == 0 ? None : p is Frozen ? p : new Frozen(new Dictionary<string, string>(p));
-
-    /// <summary>The set of one parameter, the same object each time it is asked for.</summary>
-    public static IReadOnlyDictionary<string, string> One(string key, string value)
-    {
-        if (singles.TryGetValue((key, value), out var kept)) return kept;
-        var made = new Frozen(new Dictionary<string, string> { [key] = value });
-        return singles.Count < MaxKept ? singles.GetOrAdd((key, value), made) : made;
-    }
-
-    /// <summary>A set of two parameters, in this order, that nobody can change (so it is passed on, not copied).</summary>
-    public static IReadOnlyDictionary<string, string> Two(string key1, string value1, string key2, string value2) =>
-        new Frozen(new Dictionary<string, string>(2) { [key1] = value1, [key2] = value2 });
-
-    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-}
-
 public sealed class LocalProductAnalytics(IAnalyticsSink sink, IWallClock clock) : IProductAnalytics
 {
     public bool isInitialized;
 
     public void Initialize() => isInitialized = true;
 
-    public void NewDesignEvent(string eventName) =>
+    public void NewDesignEvent(AnalyticsText eventName) =>
         sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.ProductAnalytics, "design", eventName, AnalyticsParameters.None));
 
-    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
+    public void NewProgressionEvent(ProgressionStatus status, AnalyticsText progression) =>
         sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.ProductAnalytics, "progression", progression,
             AnalyticsParameters.One("status", EnumNames.Of(status))));
 }
@@ -73,45 +40,50 @@ public sealed class LocalPublisherAnalytics(IAnalyticsSink sink, IWallClock cloc
     public const string TutorialCompleteEvent = "tutorial_complete";
     public const string UpgradePurchaseEvent = "upgrade_purchase";
 
-    public event Action<string, IReadOnlyDictionary<string, string>>? EventLogged;
+    public event Action<string, AnalyticsParameters>? EventLogged;
     public event Action<string>? UserAcquisitionEventLogged;
+
+    /// <summary>The list of no transactions, as the kit writes it.</summary>
+    const string NoTransactions = "[]";
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? parameters = null) =>
         Emit("event", name, AnalyticsParameters.Copy(parameters), false);
 
+    public void LogEvent(string name, AnalyticsParameters parameters) => Emit("event", name, parameters, false);
+
     public void LogLevelComplete(int level, int score) =>
         Emit("levelComplete", LevelCompleteEvent, AnalyticsParameters.Two(
-            "level", AnalyticsParameters.Text(level),
-            "score", AnalyticsParameters.Text(score)), true);
+            "level", AnalyticsText.Of(level),
+            "score", AnalyticsText.Of(score)), true);
 
     public void LogContentUnlocked(string contentName, int contentNumber) =>
-        Emit("contentUnlocked", ContentUnlockedEvent, new Dictionary<string, string>
-        {
-            ["content_name"] = contentName,
-            ["content_number"] = AnalyticsParameters.Text(contentNumber),
-        }, false);
+        Emit("contentUnlocked", ContentUnlockedEvent, AnalyticsParameters.Two(
+            "content_name", contentName,
+            "content_number", AnalyticsText.Of(contentNumber)), false);
 
     public void LogTutorialComplete(string step) =>
-        Emit("tutorialComplete", TutorialCompleteEvent, new Dictionary<string, string> { ["step"] = step }, true);
+        Emit("tutorialComplete", TutorialCompleteEvent, AnalyticsParameters.One("step", step), true);
 
     public void LogUpgradePurchase(string upgradeName, int level, IReadOnlyList<CurrencyTransaction> transactions)
     {
-        var list = new StringBuilder("[");
-        for (int i = 0; i < transactions.Count; i++)
+        string list = NoTransactions;
+        if (transactions.Count > 0)
         {
-            if (i > 0) list.Append(',');
-            list.Append(transactions[i].currency).Append(':').Append(AnalyticsParameters.Text(transactions[i].amount));
+            var b = new StringBuilder("[");
+            for (int i = 0; i < transactions.Count; i++)
+            {
+                if (i > 0) b.Append(',');
+                b.Append(transactions[i].currency).Append(':').Append(transactions[i].amount.ToString(CultureInfo.InvariantCulture));
+            }
+            list = b.Append(']').ToString();
         }
-        list.Append(']');
-        Emit("upgradePurchase", UpgradePurchaseEvent, new Dictionary<string, string>
-        {
-            ["upgrade_name"] = upgradeName,
-            ["level"] = AnalyticsParameters.Text(level),
-            ["currency_transactions"] = list.ToString(),
-        }, false);
+        Emit("upgradePurchase", UpgradePurchaseEvent, AnalyticsParameters.Three(
+            "upgrade_name", upgradeName,
+            "level", AnalyticsText.Of(level),
+            "currency_transactions", list), false);
     }
 
-    void Emit(string kind, string name, IReadOnlyDictionary<string, string> parameters, bool userAcquisition)
+    void Emit(string kind, string name, AnalyticsParameters parameters, bool userAcquisition)
     {
         sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.PublisherKit, kind, name, parameters));
         EventLogged?.Invoke(name, parameters);
@@ -125,13 +97,13 @@ public sealed class LocalAppEvents(IAnalyticsSink sink, IWallClock clock) : IApp
 
     public void Initialize() => IsInitialized = true;
 
-    public void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, string>? parameters)
+    public void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, string>? parameters) =>
+        LogAppEvent(name, valueToSum, AnalyticsParameters.Copy(parameters));
+
+    public void LogAppEvent(string name, double? valueToSum, AnalyticsParameters parameters)
     {
-        IReadOnlyDictionary<string, string> p;
-        if (valueToSum is double v)
-            p = new Dictionary<string, string>(parameters ?? AnalyticsParameters.None) { ["_valueToSum"] = v.ToString(CultureInfo.InvariantCulture) };
-        else p = AnalyticsParameters.Copy(parameters);
-        sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.AppEvents, "appEvent", name, p));
+        if (valueToSum is double v) parameters = parameters.With("_valueToSum", AnalyticsText.Of(v));
+        sink.Write(new AnalyticsRecord(clock.UtcNow, AnalyticsServiceNames.AppEvents, "appEvent", name, parameters));
     }
 }
 
@@ -175,7 +147,7 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 /// <see cref="MaxFileBytes"/> it becomes <c>analytics.1.jsonl</c> (replacing the one before) and a new
 /// file starts, so the events of the last stretch of play are kept and the folder never fills up.
 /// </summary>
-public sealed class JsonLinesAnalyticsSink(string path, long maxFileBytes = JsonLinesAnalyticsSink.MaxFileBytes) : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink(string path, long maxFileBytes = JsonLinesAnalyticsSink.MaxFileBytes) : IAnalyticsSink, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const string OlderFileName = "analytics.1.jsonl";
@@ -190,34 +162,67 @@ public sealed class JsonLinesAnalyticsSink(string path, long maxFileBytes = Json
     public string OlderPath => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileName(path) == FileName
         ? OlderFileName : Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
+    // The line being written and its writer, kept from one event to the next (used under the gate).
+    readonly ArrayBufferWriter<byte> buffer = new(256);
+    Utf8JsonWriter? writer;
+    char[] chars = new char[64];
+
+    /// <summary>The line of <paramref name="r"/> as the file holds it, without its line break.</summary>
     public static string Line(AnalyticsRecord r)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using var sink = new JsonLinesAnalyticsSink("");
+        return Encoding.UTF8.GetString(sink.Format(r, newLine: false));
+    }
+
+    /// <summary>Lets the kept writer go; a later event makes another.</summary>
+    public void Dispose()
+    {
+        lock (gate)
         {
-            w.WriteStartObject();
-            w.WriteString("time", r.time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("service", r.service);
-            w.WriteString("kind", r.kind);
-            w.WriteString("name", r.name);
-            w.WriteStartObject("parameters");
-            foreach (var (k, v) in r.parameters) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            writer?.Dispose();
+            writer = null;
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The record's line in UTF-8: an object of time, service, kind, name and parameters, each text written from the record's own values.</summary>
+    ReadOnlySpan<byte> Format(AnalyticsRecord r, bool newLine)
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer);
+        else writer.Reset(buffer);
+        var w = writer;
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        r.time.ToUniversalTime().TryFormat(time, out int t, "O", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..t]);
+        w.WriteString("service", r.service);
+        w.WriteString("kind", r.kind);
+        WriteText(w, "name", r.eventName);
+        w.WriteStartObject("parameters");
+        foreach (var (k, v) in r.eventParameters) WriteText(w, k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        if (newLine) { buffer.GetSpan(1)[0] = (byte)'\n'; buffer.Advance(1); }
+        return buffer.WrittenSpan;
+    }
+
+    void WriteText(Utf8JsonWriter w, string key, AnalyticsText text)
+    {
+        if (text.AsString is { } s) { w.WriteString(key, s); return; }
+        if (chars.Length < text.MaxLength) chars = new char[text.MaxLength];
+        w.WriteString(key, chars.AsSpan(0, text.Write(chars)));
     }
 
     public void Write(AnalyticsRecord record)
     {
-        var line = Line(record) + "\n";
         lock (gate)
         {
             try
             {
+                var bytes = Format(record, newLine: true);
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var bytes = Encoding.UTF8.GetBytes(line);
                 size ??= File.Exists(path) ? new FileInfo(path).Length : 0;
                 if (size > 0 && size + bytes.Length > maxFileBytes)
                 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -41,16 +40,14 @@ public sealed class AnalyticsController : Component
         if (instance == this) instance = null!;
     }
 
-    void ForwardToAppEvents(string name, IReadOnlyDictionary<string, string> parameters)
+    void ForwardToAppEvents(string name, AnalyticsParameters parameters)
     {
         if (services.appEvents.IsInitialized) services.appEvents.LogAppEvent(name, null, parameters);
     }
 
     void ForwardToAttribution(string name) => services.attribution.TrackEvent(name);
 
-    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    void Design(string eventName) => services.productAnalytics.NewDesignEvent(eventName);
+    void Design(AnalyticsText eventName) => services.productAnalytics.NewDesignEvent(eventName);
 
     void Simple(string name)
     {
@@ -68,7 +65,7 @@ public sealed class AnalyticsController : Component
     const int MaxKeptNames = 512;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string prefix, string value), string> joined = new();
 
-    static string Joined(string prefix, string value)
+    internal static string Joined(string prefix, string value)
     {
         if (joined.TryGetValue((prefix, value), out var name)) return name;
         name = prefix + value;
@@ -77,7 +74,7 @@ public sealed class AnalyticsController : Component
 
     public void LogTutorialStepCompleted(string step)
     {
-        Design("TutorialCompleted_" + step);
+        Design(Joined("TutorialCompleted_", step));
         services.publisherAnalytics.LogTutorialComplete(step);
     }
 
@@ -89,14 +86,14 @@ public sealed class AnalyticsController : Component
 
     public void LogUpgradePurchase(string upgradeName, int level)
     {
-        Design("Upgrade_" + upgradeName + "_" + Text(level));
+        Design(AnalyticsText.Of(Joined(Joined("Upgrade_", upgradeName), "_"), level));
         services.publisherAnalytics.LogUpgradePurchase(upgradeName, level, noTransactions);
     }
 
     /// <summary>Every sold offer counts as a completed level, numbered by the running total.</summary>
     public void LogProductSold(int totalSoldOfferCount, int coins)
     {
-        services.productAnalytics.NewProgressionEvent(ProgressionStatus.Complete, Text(totalSoldOfferCount));
+        services.productAnalytics.NewProgressionEvent(ProgressionStatus.Complete, AnalyticsText.Of(totalSoldOfferCount));
         services.publisherAnalytics.LogLevelComplete(totalSoldOfferCount, coins);
     }
 
