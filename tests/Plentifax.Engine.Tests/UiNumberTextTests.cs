@@ -9,7 +9,7 @@ public class UiNumberTextTests
     public static TheoryData<bool> Measurers => new() { true, false };
 
     // Two coin counters (icon and amount in a row that fits its content) and two auto-sized labels:
-    // one of each pair is given its number as a string, the other through SetNumber.
+    // one of each pair is given its number as a string, the other through SetNumber (or SetSigned, SetRatio).
     static UiScene Counters(bool headless) => new(new Vector2(540, 960), root =>
     {
         for (int i = 0; i < 2; i++)
@@ -35,13 +35,20 @@ public class UiNumberTextTests
     public void A_number_label_lays_out_and_draws_as_the_same_text_would(bool headless)
     {
         using var s = Counters(headless);
+        static string Of(int v) => v.ToString(CultureInfo.InvariantCulture);
+        var shown = new List<(string digits, Action<Text> set)>();
         foreach (int value in new[] { 7, 12345, -40, int.MinValue, 0 })
+            shown.Add((Of(value), t => t.SetNumber(value)));
+        foreach (int value in new[] { 3, 0, -3, int.MaxValue, int.MinValue })
+            shown.Add((value > 0 ? "+" + Of(value) : Of(value), t => t.SetSigned(value)));
+        foreach (var (part, whole) in new[] { (12, 40), (0, 0), (40, 40), (-1, 7), (int.MinValue, int.MinValue) })
+            shown.Add((Of(part) + "/" + Of(whole), t => t.SetRatio(part, whole)));
+        foreach (var (digits, set) in shown)
         {
-            string digits = value.ToString(CultureInfo.InvariantCulture);
             Label(s, "Counter0/Amount").text = digits;
             Label(s, "Fit0").text = digits;
-            Label(s, "Counter1/Amount").SetNumber(value);
-            Label(s, "Fit1").SetNumber(value);
+            set(Label(s, "Counter1/Amount"));
+            set(Label(s, "Fit1"));
             s.host.Frame();
 
             Assert.Equal(digits, Label(s, "Counter1/Amount").text);

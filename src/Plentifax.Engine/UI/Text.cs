@@ -94,7 +94,7 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     {
         get
         {
-            // A number written by SetNumber becomes a string only when someone asks for one.
+            // A number written by SetNumber, SetSigned or SetRatio becomes a string only when someone asks for one.
             if (numberLength > 0 && textV.Length == 0) textV = new string(numberChars, 0, numberLength);
             return textV;
         }
@@ -116,11 +116,14 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
         }
     }
 
-    // A number shown through SetNumber: its digits in a buffer of the label's own, so a counter
-    // that climbs through values never shown before makes no string for each of them.
-    readonly char[] numberChars = new char[11];
+    // A number shown through SetNumber (or a pair through SetRatio): its characters in a buffer of the
+    // label's own, so a counter that climbs through values never shown before makes no string for each of them.
+    readonly char[] numberChars = new char[MaxNumberLength];
     int numberLength;
     int contentVersion;
+
+    /// <summary>"-2147483648/-2147483648", the longest a label's own characters get.</summary>
+    const int MaxNumberLength = 23;
 
     ReadOnlySpan<char> NumberSpan() => numberChars.AsSpan(0, numberLength);
 
@@ -133,12 +136,41 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
     /// </summary>
     public void SetNumber(int value)
     {
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        digits = digits[..n];
-        if (digits.SequenceEqual(textSpan)) return;
-        digits.CopyTo(numberChars);
-        numberLength = n;
+        Span<char> chars = stackalloc char[MaxNumberLength];
+        ShowOwn(chars[..Digits(value, chars)]);
+    }
+
+    /// <summary>Shows a change: "+3" for a gain, "0" or "-3" otherwise.</summary>
+    public void SetSigned(int value)
+    {
+        Span<char> chars = stackalloc char[MaxNumberLength];
+        int n = 0;
+        if (value > 0) chars[n++] = '+';
+        n += Digits(value, chars[n..]);
+        ShowOwn(chars[..n]);
+    }
+
+    /// <summary>Shows "part/whole", as "12/40".</summary>
+    public void SetRatio(int part, int whole)
+    {
+        Span<char> chars = stackalloc char[MaxNumberLength];
+        int n = Digits(part, chars);
+        chars[n++] = '/';
+        n += Digits(whole, chars[n..]);
+        ShowOwn(chars[..n]);
+    }
+
+    static int Digits(int value, Span<char> into)
+    {
+        value.TryFormat(into, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    void ShowOwn(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(textSpan)) return;
+        chars.CopyTo(numberChars);
+        numberLength = chars.Length;
         textV = "";
         contentVersion++;
         SetLayoutDirty();

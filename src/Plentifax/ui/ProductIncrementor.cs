@@ -49,7 +49,7 @@ public sealed class ProductIncrementor : Component
         gameObject.SetActive(true);
         group.alpha = 0f;
 
-        txt.text = NumberTexts.Signed(amount);
+        txt.SetSigned(amount);
         txt.color = amount > 0 ? positiveColor : negativeColor;
 
         rectTransform.anchoredPosition = new Vector2(initPos.X, initPos.Y);

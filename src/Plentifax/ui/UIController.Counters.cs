@@ -92,11 +92,10 @@ public sealed partial class UIController
         if (offlineEarningGroup.gameObject.ActiveSelf) RefreshOfflineTripleOffer();
         if (!amountTextsByProduct.TryGetValue(type, out var labels)) return;
         int storage = GameController.instance.machinesByProduct[type].currentStorage;
-        var text = NumberTexts.Ratio(amount, storage);
         var color = amount < storage ? normalStorageTxtColor : storageFullTxtColor;
         foreach (var t in labels)
         {
-            t.text = text;
+            t.SetRatio(amount, storage);
             t.color = color;
         }
     }

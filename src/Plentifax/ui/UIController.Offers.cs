@@ -188,7 +188,7 @@ public sealed partial class UIController
             offer.items.Count == 1 ? SideOfferOneLineHeight : SideOfferTwoLineHeight);
         FillRows(sideOfferItems, offer, (row, line) =>
         {
-            row.text = NumberTexts.Ratio(InventoryManager.instance.GetProductAmount(line.type), line.amount);
+            row.SetRatio(InventoryManager.instance.GetProductAmount(line.type), line.amount);
         });
 
         if (covered) sideOfferCompletedGroup.FadeIn();
