@@ -8,9 +8,16 @@ namespace Plentifax.Engine;
 public sealed class TweenSystem : IEngineSystem
 {
     GameEngine engine = null!;
-    readonly List<Tweener> tweens = new();
+    /// <summary>Recyclable tweens made ahead when the system starts, and room for as many running: a busy moment of play (a coin shower during a sale during a fade) finds them ready instead of making them.</summary>
+    public const int MadeAhead = 128;
+    readonly List<Tweener> tweens = new(2 * MadeAhead);
     // Ended tweens whose handles nobody keeps, ready to be used again.
-    readonly Stack<Tweener> spare = new();
+    readonly Stack<Tweener> spare = new(2 * MadeAhead);
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < MadeAhead; i++) spare.Push(new Tweener());
+    }
 
     /// <summary>A new tween: a spare object made new, or a new one.</summary>
     internal Tweener Make(TweenKind kind, GameObject target, float duration)

@@ -64,6 +64,14 @@ public sealed class Tweener
     object? completeArgument;
     Action<Delegate, object>? callWith;
 
+    /// <summary>A spare, made ahead: nothing uses it before <see cref="Renew"/> makes it a tween.</summary>
+    internal Tweener()
+    {
+        target = null!;
+        status = TweenStatus.Stopped;
+        recyclable = true;
+    }
+
     internal Tweener(TweenKind kind, GameObject target, float duration)
     {
         this.target = target;

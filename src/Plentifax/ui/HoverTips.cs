@@ -151,7 +151,8 @@ public sealed class EarningRate : Component
     public const double Window = 300.0;
     public const double ShortestSpan = 60.0;
 
-    readonly Queue<(double at, int coins)> sales = new();
+    // Room for a sale every two seconds over the window before the queue grows.
+    readonly Queue<(double at, int coins)> sales = new(160);
     double since = double.NaN;
 
     protected override void Awake()
@@ -167,7 +168,16 @@ public sealed class EarningRate : Component
 
     public void Record(int coins)
     {
-        if (coins > 0) sales.Enqueue((Time.unscaledTimeAsDouble, coins));
+        if (coins <= 0) return;
+        double now = Time.unscaledTimeAsDouble;
+        Forget(now);
+        sales.Enqueue((now, coins));
+    }
+
+    // Sales older than the window never count again.
+    void Forget(double now)
+    {
+        while (sales.Count > 0 && sales.Peek().at < now - Window) sales.Dequeue();
     }
 
     /// <summary>Coins a second at the pace of the recent sales; 0 before the first.</summary>
@@ -176,10 +186,12 @@ public sealed class EarningRate : Component
         get
         {
             double now = Time.unscaledTimeAsDouble;
-            while (sales.Count > 0 && sales.Peek().at < now - Window) sales.Dequeue();
+            Forget(now);
             if (sales.Count == 0) return 0;
             double span = Math.Clamp(now - since, ShortestSpan, Window);
-            return sales.Sum(s => s.coins) / span;
+            int coins = 0;
+            foreach (var (_, c) in sales) coins = checked(coins + c);
+            return coins / span;
         }
     }
 }
