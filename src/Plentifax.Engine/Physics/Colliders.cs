@@ -535,15 +535,7 @@ internal struct ColliderShape
     /// the same answer, bit for bit, from the boxes' centres (the shapes' own centres are not read).
     /// </summary>
     public static bool BoxBoxPrepared(in ColliderShape a, Vector3 centerA, Vector3 centerB, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> reach,
-        ReadOnlySpan<float> reachOfA, int faces, float tolerance, out Vector3 normal, out float depth, out Vector3 point) =>
-        BoxBoxPrepared(a, centerA, centerB, axes, reach, reachOfA, faces, tolerance, out normal, out depth, out point, out _);
-
-    /// <summary>
-    /// <see cref="BoxBoxPrepared(in ColliderShape, Vector3, Vector3, ReadOnlySpan{Vector3}, ReadOnlySpan{float}, ReadOnlySpan{float}, int, float, out Vector3, out float, out Vector3)"/>,
-    /// and when the boxes are apart, how far beyond the tolerance along the axis that parted them (0 when they touch).
-    /// </summary>
-    public static bool BoxBoxPrepared(in ColliderShape a, Vector3 centerA, Vector3 centerB, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> reach,
-        ReadOnlySpan<float> reachOfA, int faces, float tolerance, out Vector3 normal, out float depth, out Vector3 point, out float gap)
+        ReadOnlySpan<float> reachOfA, int faces, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
         var d = centerB - centerA;
         float best = float.MaxValue;
@@ -552,15 +544,10 @@ internal struct ColliderShape
         normal = default;
         depth = 0;
         point = default;
-        gap = 0f;
         for (int k = 0; k < axes.Length; k++)
         {
             float overlap = reach[k] - MathF.Abs(Vector3.Dot(d, axes[k]));
-            if (overlap < -tolerance)
-            {
-                gap = -overlap - tolerance;
-                return false;
-            }
+            if (overlap < -tolerance) return false;
             // Edge axes win only when clearly better, as in the full test.
             if (overlap * (k < faces ? 1f : 1.05f) < best)
             {

@@ -231,8 +231,6 @@ internal sealed class ContactSolver(PhysicsWorld world)
                     test.normal = last.normal;
                     test.depth = last.depth;
                     test.point = last.point;
-                    test.apartAt = last.apartAt;
-                    test.room = last.room;
                 }
                 else if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
                 {
@@ -242,20 +240,12 @@ internal sealed class ContactSolver(PhysicsWorld world)
                     var centerC = c.center;
                     if (bi >= 0) centerA += offsetI;
                     if (bj >= 0) centerC += offsetJ;
-                    var between = centerC - centerA;
-                    bool apart = world.apartPairsKept && (test.done ? StillApart(test.apartAt, test.room, between) : test.kept >= 0 && KeptApart(ref test, i, j, forms, between));
                     test.done = true;
                     test.offsetI = offsetI;
                     test.offsetJ = offsetJ;
-                    if (apart) test.hit = false;
-                    else
-                    {
-                        test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], world.contactOffset, out float gap)
-                            && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point, out gap);
-                        test.apartAt = between;
-                        test.room = test.hit ? 0f : RoomOf(gap, between);
-                        if (test.hit) world.events.AddContact(colliders[i], colliders[j], world.VelocityOf(bj) - world.VelocityOf(bi), test.point, test.normal);
-                    }
+                    test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], world.contactOffset)
+                        && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point);
+                    if (test.hit) world.events.AddContact(colliders[i], colliders[j], world.VelocityOf(bj) - world.VelocityOf(bi), test.point, test.normal);
                 }
                 if (!test.hit) continue;
                 var normal = test.normal;
@@ -411,42 +401,9 @@ internal sealed class ContactSolver(PhysicsWorld world)
         if (wj > 0f) bodies[c.bj].velocity = vj + dir * (dvt * wj / w);
     }
 
-    /// <summary>
-    /// The room a pair found apart by <paramref name="gap"/> has: how far its two centres may move
-    /// against each other, from where they were, before it could touch. Less the rounding of the
-    /// test, so a pair that moved less is apart for certain; nothing for a gap too small to tell.
-    /// </summary>
-    static float RoomOf(float gap, Vector3 between)
+    /// <summary>The narrow phase of a solid pair, the two shapes moved to the given centres.</summary>
+    bool Collide(int pair, ref PairTest test, in ColliderShape a, in ColliderShape c, Vector3 centerA, Vector3 centerC, out Vector3 normal, out float depth, out Vector3 point)
     {
-        float room = gap - 1e-5f - 1e-6f * (MathF.Abs(between.X) + MathF.Abs(between.Y) + MathF.Abs(between.Z));
-        return room > 0f ? room : 0f;
-    }
-
-    /// <summary>Whether a pair last found apart, its centres then <paramref name="then"/> from each other, is still apart now.</summary>
-    static bool StillApart(Vector3 then, float room, Vector3 now) => room > 0f && Vector3.DistanceSquared(now, then) < room * room;
-
-    /// <summary>
-    /// Whether a pair that the last move found apart is still apart: its two shapes are of the forms
-    /// they were then, and its centres moved less than its room against each other. The pair then
-    /// takes over that move's finding.
-    /// </summary>
-    bool KeptApart(ref PairTest test, int i, int j, int[] forms, Vector3 between)
-    {
-        int k = test.kept;
-        ref readonly var last = ref lastTests[k];
-        if (!last.done || last.hit || kept[k].formI != forms[i] || kept[k].formJ != forms[j] || !StillApart(last.apartAt, last.room, between)) return false;
-        test.apartAt = last.apartAt;
-        test.room = last.room;
-        return true;
-    }
-
-    /// <summary>
-    /// The narrow phase of a solid pair, the two shapes moved to the given centres. Apart, the gap
-    /// is how far they are apart beyond touching along an axis that parts them (0 when unknown).
-    /// </summary>
-    bool Collide(int pair, ref PairTest test, in ColliderShape a, in ColliderShape c, Vector3 centerA, Vector3 centerC, out Vector3 normal, out float depth, out Vector3 point, out float gap)
-    {
-        gap = 0f;
         if (a.kind != ShapeKind.Box || c.kind != ShapeKind.Box)
         {
             var movedA = a;
@@ -461,7 +418,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
             test.axes = ColliderShape.PrepareBoxPair(a, c, pairAxes.AsSpan(start, ColliderShape.BoxPairAxes),
                 pairReach.AsSpan(start, ColliderShape.BoxPairAxes), pairReachOfA.AsSpan(start, ColliderShape.BoxPairAxes), out test.faces);
         return ColliderShape.BoxBoxPrepared(a, centerA, centerC, pairAxes.AsSpan(start, test.axes), pairReach.AsSpan(start, test.axes),
-            pairReachOfA.AsSpan(start, test.axes), test.faces, world.contactOffset, out normal, out depth, out point, out gap);
+            pairReachOfA.AsSpan(start, test.axes), test.faces, world.contactOffset, out normal, out depth, out point);
     }
 
     /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
@@ -476,12 +433,6 @@ internal sealed class ContactSolver(PhysicsWorld world)
         public int kept;
         public Vector3 offsetI, offsetJ, normal, point;
         public float depth;
-        /// <summary>
-        /// Found apart: where the second centre stood from the first at the test that found it so, and
-        /// how far that may change before the pair could touch (0: it must be tested).
-        /// </summary>
-        public Vector3 apartAt;
-        public float room;
     }
 
     static bool SameBits(Vector3 a, Vector3 b) =>
@@ -499,12 +450,10 @@ internal sealed class ContactSolver(PhysicsWorld world)
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
     record struct SolveContact(int i, int j, int bi, int bj, Vector3 normal, float approach, float push);
 
-    static bool BoundsTouch(Vector3 centerA, Vector3 extentsA, Vector3 centerB, Vector3 extentsB, float margin, out float gap)
+    static bool BoundsTouch(Vector3 centerA, Vector3 extentsA, Vector3 centerB, Vector3 extentsB, float margin)
     {
         var d = Vector3.Abs(centerA - centerB);
         var r = extentsA + extentsB + new Vector3(margin);
-        var beyond = d - r;
-        gap = MathF.Max(beyond.X, MathF.Max(beyond.Y, beyond.Z));
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
     }
 }

@@ -36,12 +36,6 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// (metres per second) from one step to the next, as friction would carry it; a harder jerk wakes it.
     /// </summary>
     public float rideSpeedChange = 0.05f;
-    /// <summary>
-    /// Whether a pair of colliders found apart is taken to be apart, untested, while its two shapes
-    /// moved less than its room to spare against each other (off: every candidate pair is tested
-    /// whenever either moved). Either way the same contacts are found.
-    /// </summary>
-    public bool apartPairsKept = true;
 
     public readonly ColliderPointerProvider pointerProvider;
     GameEngine? engine;
