@@ -118,12 +118,17 @@ public static class ProductionBench
         var selling = new Tally("the same, selling every 10 s");
         floor.WarmSelling(framesPerRound);
         for (int r = 0; r < rounds; r++) floor.Selling(selling, framesPerRound);
+        // And a player's other events in turn: upgrades, a gift box's rain, hiring and firing, wages.
+        var playing = new Tally("the same, playing every 5 s");
+        floor.WarmPlaying(framesPerRound);
+        for (int r = 0; r < rounds; r++) floor.Playing(playing, framesPerRound);
 
         Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
         Console.WriteLine(empty);
         foreach (var (_, before, after) in rows) { Console.WriteLine(before); Console.WriteLine(after); }
         Console.WriteLine(alone);
         Console.WriteLine(selling);
+        Console.WriteLine(playing);
         var first = rows[0];
         foreach (var (count, before, after) in rows)
             Console.WriteLine($"{count} products: {before.MicrosPerFrame / after.MicrosPerFrame:0.00}x faster; per product {after.MicrosPerFrame / count:0.000} us "
@@ -142,6 +147,7 @@ public static class ProductionBench
             Console.WriteLine($"  {after.name,-30} {Allocation(after)}   every frame in full: {Allocation(before)}");
         Console.WriteLine($"  {alone.name,-30} {Allocation(alone)}");
         Console.WriteLine($"  {selling.name,-30} {Allocation(selling)}   ({floor.Sales} sales in all)");
+        Console.WriteLine($"  {playing.name,-30} {Allocation(playing)}   ({floor.Played})");
         foreach (var n in floor.Notes(framesPerRound)) Console.WriteLine(n);
         return 0;
     }
@@ -159,6 +165,8 @@ public static class ProductionBench
         for (int r = 0; r < rounds; r++) floor.Alone(tally, framesPerRound);
         floor.WarmSelling(framesPerRound);
         for (int r = 0; r < rounds; r++) floor.Selling(tally, framesPerRound);
+        floor.WarmPlaying(framesPerRound);
+        for (int r = 0; r < rounds; r++) floor.Playing(tally, framesPerRound);
         Console.WriteLine($"{"run",-34} {"frames",7} {"frames/s",10} {"median/s",10} {"us/frame",9} {"B/frame",9} {"alloc'd",8} {"largest",9}");
         Console.WriteLine(tally);
         Console.WriteLine("(traced frames run slowly: every allocation is reported with its stack)");
@@ -285,6 +293,33 @@ public static class ProductionBench
             ClearRound();
         }
 
+        BenchPlayer? player;
+
+        /// <summary>What the playing row did, counted over its measured frames.</summary>
+        public string Played => player == null ? "" :
+            $"{player.sales} sales, {player.speedLevels} speed and {player.storageLevels} storage levels bought, {player.rains} gift-box rains, {player.hires} workers hired and {player.fires} fired; wages every minute to the workers at work ({EmployeeManager.instance.workingEmployees.employees.Count} at the end)";
+
+        /// <summary>Ten minutes of the player's events, unmeasured: every machine has had its levels, a worker and a firing, and a batch of applicants came.</summary>
+        public void WarmPlaying(int frames)
+        {
+            player ??= new GameObject("BenchPlayer").AddComponent<BenchPlayer>();
+            player.playing = true;
+            var warm = new Tally("warm-up");
+            for (int r = 0; r < 120; r++) { warm.Run(host, frames); ClearRound(); }
+            (player.sales, player.speedLevels, player.storageLevels, player.rains, player.hires, player.fires) = (0, 0, 0, 0, 0, 0);
+            player.playing = false;
+        }
+
+        /// <summary>The floor alone, with one of the player's events every five seconds.</summary>
+        public void Playing(Tally tally, int frames)
+        {
+            SetFull(false);
+            player!.playing = true;
+            tally.Run(host, frames);
+            player.playing = false;
+            ClearRound();
+        }
+
         void LayProducts(int perBelt)
         {
             foreach (var m in machines)
@@ -338,6 +373,7 @@ public static class ProductionBench
                 $"fever machine in combo throughout: {fever.isInCombo}; colliders in the physics world at the end: {world.Colliders.Count}",
                 $"each round: {framesPerRound} frames ({framesPerRound / 60.0:0.0} s of game time) after the products were laid on the belts; 'alloc'd' counts the frames that allocated anything.",
                 "the selling row weighs each sale's frames too: the coin shower, the customer leaving and the next one walking in, the next offer.",
+                "the playing row also opens the upgrade window, buys a speed and a storage level, rains a gift box's products and hires or fires a worker, in turn; the tutorials ended in the warm-ups (each step happens once a game).",
             ];
         }
     }
