@@ -43,6 +43,9 @@ public class UiNumberTextTests
             shown.Add((value > 0 ? "+" + Of(value) : Of(value), t => t.SetSigned(value)));
         foreach (var (part, whole) in new[] { (12, 40), (0, 0), (40, 40), (-1, 7), (int.MinValue, int.MinValue) })
             shown.Add((Of(part) + "/" + Of(whole), t => t.SetRatio(part, whole)));
+        // Characters of any length, past what the label's buffer held before.
+        foreach (var chars in new[] { "00:04:59", "4 min 59 s left before the next applicants", "x" })
+            shown.Add((chars, t => t.SetChars(chars)));
         foreach (var (digits, set) in shown)
         {
             Label(s, "Counter0/Amount").text = digits;

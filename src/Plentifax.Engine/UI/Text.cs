@@ -118,7 +118,7 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
 
     // A number shown through SetNumber (or a pair through SetRatio): its characters in a buffer of the
     // label's own, so a counter that climbs through values never shown before makes no string for each of them.
-    readonly char[] numberChars = new char[MaxNumberLength];
+    char[] numberChars = new char[MaxNumberLength];
     int numberLength;
     int contentVersion;
 
@@ -166,9 +166,21 @@ public sealed class Text : Graphic, IAlphaTarget, ILayoutElement
         return n;
     }
 
+    /// <summary>
+    /// Shows these characters, copied into the label's own buffer (which grows when a longer text
+    /// comes): a text formatted into a span (a countdown, a price with its unit) makes no string;
+    /// <see cref="text"/> then reads that text. Empty characters show as an empty text.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.IsEmpty) { text = ""; return; }
+        ShowOwn(chars);
+    }
+
     void ShowOwn(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(textSpan)) return;
+        if (chars.Length > numberChars.Length) numberChars = new char[Math.Max(chars.Length, 2 * numberChars.Length)];
         chars.CopyTo(numberChars);
         numberLength = chars.Length;
         textV = "";

@@ -472,24 +472,60 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
     }
 
     /// <summary>The gift box reward: <see cref="rainProductAmount"/> products fall one after another, each counted as it comes.</summary>
-    public void RainProducts() => StartCoroutine(_RainProducts());
-
-    IEnumerator _RainProducts()
+    public void RainProducts()
     {
-        int i = 0;
-        while (i < rainProductAmount)
+        if (!spareRains.TryPop(out var rain)) rain = new Rain(this);
+        rain.Begin();
+        StartCoroutineUnkept(rain);
+    }
+
+    readonly Stack<Rain> spareRains = new();
+
+    /// <summary>
+    /// One rain's steps: a product falls, a short wait, it is counted, and so on to the last. A kept
+    /// routine, used again once it ends (one stopped halfway, its machine switched off, is not).
+    /// </summary>
+    sealed class Rain(MachineController m) : IEnumerator
+    {
+        int fallen;
+        bool waiting;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            var at = RainSpawnPoint();
-            if (finishedProductPrefab != null)
+            fallen = 0;
+            waiting = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (waiting)
             {
-                var copy = Products.Take(unlockedObjects.parent!, 15f);
-                copy.transform.SetPositionAndRotation(at, finishedProductInitRotation);
+                InventoryManager.instance.IncreaseProducts(m.product, 1);
+                fallen++;
+            }
+            if (fallen >= m.rainProductAmount)
+            {
+                waiting = false;
+                Current = null;
+                m.spareRains.Push(this);
+                return false;
+            }
+            var at = m.RainSpawnPoint();
+            if (m.finishedProductPrefab != null)
+            {
+                var copy = m.Products.Take(m.unlockedObjects.parent!, 15f);
+                copy.transform.SetPositionAndRotation(at, m.finishedProductInitRotation);
                 copy.SetActive(true);
             }
-            yield return WaitForSeconds.Of(product is ProductType.PaperClip or ProductType.Nail or ProductType.Star or ProductType.HairPin ? 0.1f : 0.5f);
-            InventoryManager.instance.IncreaseProducts(product, 1);
-            i++;
+            waiting = true;
+            Current = WaitForSeconds.Of(m.product is ProductType.PaperClip or ProductType.Nail or ProductType.Star or ProductType.HairPin ? 0.1f : 0.5f);
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     Vector3 RainSpawnPoint()

@@ -149,7 +149,7 @@ public sealed partial class UIController
         bool covered = offer.IsFulfilled();
         FillRows(offerItems, offer, (row, line) =>
         {
-            row.text = Digits(line.amount);
+            row.SetNumber(line.amount);
         });
 
         sellButtonShine.gameObject.SetActive(false);
@@ -223,7 +223,6 @@ public sealed partial class UIController
         return i >= 0 && i < colorsByProductOrder.Count ? colorsByProductOrder[i] : Color.black;
     }
 
-    static string Digits(int n) => NumberTexts.Of(n);
 
     // ---- Moving ------------------------------------------------------------------------
 

@@ -80,10 +80,43 @@ public sealed partial class UIController
 
     // ---- Number formats ----------------------------------------------------------------------
 
-    /// <summary>Speeds and sell prices: a float with at most seven significant digits (1.5, 0.3, 12).</summary>
-    static string Decimal(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+    static Text Label(Transform parent, string path) => parent.Find(path)!.GetComponent<Text>()!;
 
-    static void Write(Transform parent, string path, string text) => parent.Find(path)!.GetComponent<Text>()!.text = text;
+    static void Write(Transform parent, string path, string text) => Label(parent, path).text = text;
+
+    // The window's numbers are written into each label's own characters, so refilling it for new
+    // coins (every sale while it shows) makes no strings.
+
+    /// <summary>Speeds and sell prices: a float with at most seven significant digits (1.5, 0.3, 12).</summary>
+    static void WriteDecimal(Transform parent, string path, float value)
+    {
+        Span<char> chars = stackalloc char[32];
+        value.TryFormat(chars, out int n, "G7", CultureInfo.CurrentCulture);
+        Label(parent, path).SetChars(chars[..n]);
+    }
+
+    /// <summary>A gain in digits after a plus sign, as "+" and the digits.</summary>
+    static void WritePlus(Transform parent, string path, int value)
+    {
+        Span<char> chars = stackalloc char[16];
+        chars[0] = '+';
+        value.TryFormat(chars[1..], out int n, default, CultureInfo.InvariantCulture);
+        Label(parent, path).SetChars(chars[..(n + 1)]);
+    }
+
+    static void WriteFormat<T>(Text label, CompositeFormat format, T value)
+    {
+        Span<char> chars = stackalloc char[128];
+        if (chars.TryWrite(CultureInfo.CurrentCulture, format, out int n, value)) label.SetChars(chars[..n]);
+        else label.text = string.Format(CultureInfo.CurrentCulture, format, value);
+    }
+
+    static void WriteFormat<T1, T2>(Text label, CompositeFormat format, T1 value1, T2 value2)
+    {
+        Span<char> chars = stackalloc char[128];
+        if (chars.TryWrite(CultureInfo.CurrentCulture, format, out int n, value1, value2)) label.SetChars(chars[..n]);
+        else label.text = string.Format(CultureInfo.CurrentCulture, format, value1, value2);
+    }
 
     static void Show(Transform parent, string path, bool value) => parent.Find(path)!.gameObject.SetActive(value);
 
@@ -105,8 +138,8 @@ public sealed partial class UIController
             Show(panel, "NotUnlockable", false);
             buyMachineAdPriceTxt.transform.parent!.gameObject.SetActive(Prices.IsUnlockableWithAd(machine.product));
             int price = Prices.GetMachineUnlockPrice(flow.lastViewedMachineIndex);
-            buyMachineCoinPriceTxt.text = Digits(price);
-            buyMachineAdPriceTxt.text = string.Format(CultureInfo.CurrentCulture, adCountFormat, machine.watchedAdToUnlock, Prices.GetRewardedAdPrice(machine.product));
+            buyMachineCoinPriceTxt.SetNumber(price);
+            WriteFormat(buyMachineAdPriceTxt, adCountFormat, machine.watchedAdToUnlock, Prices.GetRewardedAdPrice(machine.product));
             Show(panel, "Unlock/UnlockWithCoins/NotEnoughCoinsBg", InventoryManager.instance.GetCoinAmount() < price);
         }
         else
@@ -163,22 +196,22 @@ public sealed partial class UIController
         Write(row, "MachineNameTxt", m.productName);
         if (row.Find("Icon/Image")?.GetComponent<Image>() is { } icon && m.product is >= ProductType.Hanger and <= ProductType.Star)
             icon.sprite = spritesByProductOrder[(int)m.product - 1];
-        Write(row, "SpeedInfo/SpeedCurrentAmountTxt", Decimal(m.currentSpeed));
-        Write(row, "StorageInfo/StorageCurrentAmountTxt", Digits(m.currentStorage));
-        Write(row, "SellPriceInfo/StorageCurrentAmountTxt", Decimal(Prices.GetProductSellPrice(m.product)));
+        WriteDecimal(row, "SpeedInfo/SpeedCurrentAmountTxt", m.currentSpeed);
+        Label(row, "StorageInfo/StorageCurrentAmountTxt").SetNumber(m.currentStorage);
+        WriteDecimal(row, "SellPriceInfo/StorageCurrentAmountTxt", Prices.GetProductSellPrice(m.product));
 
         if (m.isUnlocked)
         {
             Show(row, "Locked", false);
             Show(row, "Unlocked", true);
             var levels = m.machineUpgradeData;
-            Write(row, "SpeedInfo/SpeedDifferenceTxt", levels.speedLevel < GameController.topLevel
-                ? Decimal(Prices.GetSpeedValue(m.product, levels.speedLevel + 1) - m.currentSpeed)
-                : "");
+            if (levels.speedLevel < GameController.topLevel)
+                WriteDecimal(row, "SpeedInfo/SpeedDifferenceTxt", Prices.GetSpeedValue(m.product, levels.speedLevel + 1) - m.currentSpeed);
+            else Write(row, "SpeedInfo/SpeedDifferenceTxt", "");
             FillLevelPurchase(row.Find("Unlocked/SpeedUpgrade")!, levels.speedLevel, Prices.GetSpeedPrice(m.product, Math.Min(levels.speedLevel, GameController.topLevel) + 1), coins);
-            Write(row, "StorageInfo/StorageDifferenceTxt", levels.storageLevel < GameController.topLevel
-                ? "+" + Digits(Prices.GetStorageValue(m.product, levels.storageLevel + 1) - m.currentStorage)
-                : "");
+            if (levels.storageLevel < GameController.topLevel)
+                WritePlus(row, "StorageInfo/StorageDifferenceTxt", Prices.GetStorageValue(m.product, levels.storageLevel + 1) - m.currentStorage);
+            else Write(row, "StorageInfo/StorageDifferenceTxt", "");
             FillLevelPurchase(row.Find("Unlocked/StorageUpgrade")!, levels.storageLevel, Prices.GetStoragePrice(m.product, Math.Min(levels.storageLevel, GameController.topLevel) + 1), coins);
             return;
         }
@@ -191,17 +224,19 @@ public sealed partial class UIController
         {
             Show(row, "Locked/Unlock", false);
             Show(row, "Locked/NotUnlockable", true);
-            Write(row, "Locked/NotUnlockable/NotUnlockableTxt", NotUnlockableMessage(m, machines[i - 1]));
+            var message = Label(row, "Locked/NotUnlockable/NotUnlockableTxt");
+            if (m.product == ProductType.Product6) message.text = comingSoonText;
+            else WriteFormat(message, notUnlockableFormat, machines[i - 1].productName);
         }
         else
         {
             Show(row, "Locked/Unlock", true);
             Show(row, "Locked/NotUnlockable", false);
             int price = Prices.GetMachineUnlockPrice(i);
-            Write(row, "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt", Digits(price));
+            Label(row, "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt").SetNumber(price);
             // A coin unlock the coins do not cover looks as disabled as the buy panel's.
             Show(row, "Locked/Unlock/UnlockWithCoins/NotEnoughCoinsBg", coins < price);
-            Write(row, "Locked/Unlock/UnlockFree/PriceTxt", string.Format(CultureInfo.CurrentCulture, adCountFormat, m.watchedAdToUnlock, Prices.GetRewardedAdPrice(m.product)));
+            WriteFormat(Label(row, "Locked/Unlock/UnlockFree/PriceTxt"), adCountFormat, m.watchedAdToUnlock, Prices.GetRewardedAdPrice(m.product));
         }
     }
 
@@ -223,13 +258,12 @@ public sealed partial class UIController
         Show(purchase, "UpgradeWithCoins", !atTop && affordable);
         Show(purchase, "UpgradeFree", !atTop && !affordable);
         if (atTop) return;
-        string next = string.Format(CultureInfo.CurrentCulture, levelFormat, level + 2);
         if (affordable)
         {
-            Write(purchase, "UpgradeWithCoins/LevelTxt", next);
-            Write(purchase, "UpgradeWithCoins/UpgradePrice/PriceTxt", Digits(price));
+            WriteFormat(Label(purchase, "UpgradeWithCoins/LevelTxt"), levelFormat, level + 2);
+            Label(purchase, "UpgradeWithCoins/UpgradePrice/PriceTxt").SetNumber(price);
         }
-        else Write(purchase, "UpgradeFree/LevelTxt", next);
+        else WriteFormat(Label(purchase, "UpgradeFree/LevelTxt"), levelFormat, level + 2);
     }
 
     /// <summary>Opens the window; the machine view's own buttons go meanwhile.</summary>
@@ -314,16 +348,53 @@ public sealed partial class UIController
     public void RefreshUiElement(GameObject element)
     {
         calls.Record($"RefreshUiElement({element.name})");
-        StartCoroutine(_RefreshUiElement(element));
+        if (!spareRefreshes.TryPop(out var refresh)) refresh = new ElementRefresh(this);
+        refresh.Begin(element);
+        StartCoroutineUnkept(refresh);
     }
 
-    static IEnumerator _RefreshUiElement(GameObject element)
+    readonly Stack<ElementRefresh> spareRefreshes = new();
+
+    /// <summary>
+    /// Switches an element off and on again at the end of the frame, so its layout is built anew; a
+    /// kept routine, used again once it ends (one stopped halfway, its owner switched off, is not).
+    /// </summary>
+    sealed class ElementRefresh(UIController owner) : IEnumerator
     {
-        yield return WaitForEndOfFrame.Instance;
-        // An element switched off meanwhile stays off.
-        if (element == null || !element.ActiveSelf) yield break;
-        element.SetActive(false);
-        element.SetActive(true);
+        GameObject? element;
+        int step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(GameObject target)
+        {
+            element = target;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            if (step != 2) return false;
+            var e = element;
+            element = null;
+            Current = null;
+            // An element switched off meanwhile stays off.
+            if (e != null && e.ActiveSelf)
+            {
+                e.SetActive(false);
+                e.SetActive(true);
+            }
+            owner.spareRefreshes.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- Clicks ------------------------------------------------------------------------------

@@ -236,8 +236,13 @@ public sealed partial class UIController
     public void OnHirePremiumWorkerClicked() => Flow.HirePremiumWorker();
 
     /// <summary>The countdown as hours, minutes and seconds: 00:04:59.</summary>
-    public void UpdateRemainingTimeToRefreshApplicants(TimeSpan remainingTime) =>
-        applicationRefreshCountdownTxt.text = remainingTime.ToString("c", CultureInfo.InvariantCulture);
+    public void UpdateRemainingTimeToRefreshApplicants(TimeSpan remainingTime)
+    {
+        // Written straight into the label: a new second makes no string.
+        Span<char> chars = stackalloc char[32];
+        remainingTime.TryFormat(chars, out int n, "c", CultureInfo.InvariantCulture);
+        applicationRefreshCountdownTxt.SetChars(chars[..n]);
+    }
 
     // ---- The tutorial's ring ---------------------------------------------------------------------
 

@@ -176,7 +176,14 @@ public sealed class EmployeeController : Component
             var cam = mainCam ?? Camera.main;
             if (cam != null) wageAmountPlace.ReverseLookAt(cam.transform);
         }
-        if (wageAmountTxt != null) wageAmountTxt.text = string.Format(CultureInfo.InvariantCulture, "-{0}", wage);
+        if (wageAmountTxt != null)
+        {
+            // "-" and the wage, written into the label's own characters.
+            Span<char> chars = stackalloc char[16];
+            chars[0] = '-';
+            wage.TryFormat(chars[1..], out int n, default, CultureInfo.InvariantCulture);
+            wageAmountTxt.SetChars(chars[..(n + 1)]);
+        }
         if (wageAmountPlace != null && wageAmountStartPlace != null && wageAmountEndPlace != null)
         {
             wageAmountPlace.localPosition = wageAmountStartPlace.localPosition;
