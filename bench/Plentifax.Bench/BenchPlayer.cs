@@ -7,9 +7,9 @@ namespace Plentifax.Bench;
 /// <see cref="interval"/> seconds of game time in turn, inside the frame, so each event's frame and
 /// the frames after it are weighed with the rest: a sale at the desk; the upgrade window opened on a
 /// machine and a speed level bought; a storage level bought and the window closed; a gift box's
-/// reward (the machine's products raining down); a worker hired at a machine, or the one there fired.
-/// The hired workers draw their wages every minute. Stock and coins are topped up to what each event
-/// needs, as <see cref="BenchSeller"/> does.
+/// reward (the machine's products raining down); a worker hired at the last machine, or the one there
+/// fired. Workers hired at the other machines before the row draw their wages every minute. Stock and
+/// coins are topped up to what each event needs, as <see cref="BenchSeller"/> does.
 /// </summary>
 sealed class BenchPlayer : Component
 {
@@ -21,6 +21,15 @@ sealed class BenchPlayer : Component
     double next;
 
     const int Coins = 1_000_000;
+    /// <summary>The machine whose worker comes and goes; the others keep theirs.</summary>
+    public const int Hiring = 4;
+
+    /// <summary>Workers for the machines that keep theirs, while there are applicants.</summary>
+    public static void HireStaff()
+    {
+        for (int i = 0; i < Hiring; i++)
+            if (EmployeeManager.instance.applicants.employees.Count > 0) GameController.instance.HireWorkerForMachine(i);
+    }
 
     protected internal override void Update()
     {
@@ -54,8 +63,9 @@ sealed class BenchPlayer : Component
                 rains++;
                 break;
             case 4:
-                if (EmployeeManager.instance.GetEmployeeOfMachine(m.product) != null) { game.FireWorkerForMachine(machine); fires++; }
-                else if (EmployeeManager.instance.applicants.employees.Count > 0) { game.HireWorkerForMachine(machine); hires++; }
+                var last = game.machines[Hiring].product;
+                if (EmployeeManager.instance.GetEmployeeOfMachine(last) != null) { game.FireWorkerForMachine(Hiring); fires++; }
+                else if (EmployeeManager.instance.applicants.employees.Count > 0) { game.HireWorkerForMachine(Hiring); hires++; }
                 machine = (machine + 1) % 5;
                 break;
         }

@@ -297,12 +297,13 @@ public static class ProductionBench
 
         /// <summary>What the playing row did, counted over its measured frames.</summary>
         public string Played => player == null ? "" :
-            $"{player.sales} sales, {player.speedLevels} speed and {player.storageLevels} storage levels bought, {player.rains} gift-box rains, {player.hires} workers hired and {player.fires} fired; wages every minute to the workers at work ({EmployeeManager.instance.workingEmployees.employees.Count} at the end)";
+            $"{player.sales} sales, {player.speedLevels} speed and {player.storageLevels} storage levels bought, {player.rains} gift-box rains, {player.hires} workers hired and {player.fires} fired at the last machine; wages every minute to the workers at work ({EmployeeManager.instance.workingEmployees.employees.Count} at the end)";
 
-        /// <summary>Ten minutes of the player's events, unmeasured: every machine has had its levels, a worker and a firing, and a batch of applicants came.</summary>
+        /// <summary>Ten minutes of the player's events, unmeasured, after hiring the staff: every machine has had its levels, the last one a worker and a firing, and a batch of applicants came.</summary>
         public void WarmPlaying(int frames)
         {
             player ??= new GameObject("BenchPlayer").AddComponent<BenchPlayer>();
+            BenchPlayer.HireStaff();
             player.playing = true;
             var warm = new Tally("warm-up");
             for (int r = 0; r < 120; r++) { warm.Run(host, frames); ClearRound(); }
