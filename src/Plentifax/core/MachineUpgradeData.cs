@@ -23,20 +23,33 @@ public sealed class MachineUpgradeData
 
     public void GetDataFromLocalSave()
     {
-        speedLevel = StoredValue.Level(machineSpeedLevelPrefsKey + product);
-        storageLevel = StoredValue.Level(machineStorageLevelPrefsKey + product);
+        speedLevel = StoredValue.Level(SpeedKey());
+        storageLevel = StoredValue.Level(StorageKey());
     }
 
     /// <summary>The buyer checks the top level; this only counts up.</summary>
     public void IncreaseSpeedLevel()
     {
         speedLevel++;
-        Prefs.SetInt(machineSpeedLevelPrefsKey + product, speedLevel);
+        Prefs.SetInt(SpeedKey(), speedLevel);
     }
 
     public void IncreaseStorageLevel()
     {
         storageLevel++;
-        Prefs.SetInt(machineStorageLevelPrefsKey + product, storageLevel);
+        Prefs.SetInt(StorageKey(), storageLevel);
+    }
+
+    // The store keys, made once for the prefix and product they were made for: a level bought makes no string.
+    (string prefix, ProductType product, string key) speedKey, storageKey;
+
+    string SpeedKey() => Key(ref speedKey, machineSpeedLevelPrefsKey);
+
+    string StorageKey() => Key(ref storageKey, machineStorageLevelPrefsKey);
+
+    string Key(ref (string prefix, ProductType product, string key) kept, string prefix)
+    {
+        if (kept.key == null || !ReferenceEquals(kept.prefix, prefix) || kept.product != product) kept = (prefix, product, prefix + EnumNames.Of(product));
+        return kept.key;
     }
 }

@@ -166,7 +166,14 @@ public sealed class EmployeeController : Component
     // ---- The wage pop ------------------------------------------------------------------------------
 
     /// <summary>"-3" fades in over the worker's head, rises, waits a second and fades away.</summary>
-    public IEnumerator _PayWageRoutine(int wage)
+    public void ShowWagePaid(int wage)
+    {
+        if (!spareWagePops.TryPop(out var pop)) pop = new WagePop(this);
+        pop.Begin(wage);
+        StartCoroutineUnkept(pop);
+    }
+
+    void ShowWage(int wage)
     {
         MakeWageText();
         if (wageGroup != null) Tween.Cancel(wageGroup.gameObject);
@@ -190,9 +197,42 @@ public sealed class EmployeeController : Component
             Tween.MoveLocal(wageAmountPlace, wageAmountEndPlace.localPosition, 0.5f).SetRecyclable().SetEase(Ease.OutSine);
         }
         wageGroup?.FadeIn(0.25f);
-        yield return WaitForSeconds.Of(1f);
-        wageGroup?.FadeOut(0.25f);
     }
+
+    readonly Stack<WagePop> spareWagePops = new();
+
+    /// <summary>The wage pop's steps (shown, a second's wait, faded away), a kept routine used again once it ends (one stopped halfway, its worker gone, is not).</summary>
+    sealed class WagePop(EmployeeController owner) : IEnumerator
+    {
+        int step, wage;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int paid)
+        {
+            wage = paid;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                owner.ShowWage(wage);
+                Current = WaitForSeconds.Of(1f);
+                return true;
+            }
+            if (step != 2) return false;
+            Current = null;
+            owner.wageGroup?.FadeOut(0.25f);
+            owner.spareWagePops.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
 
     /// <summary>The wage text lives on the screen's wage layer and follows the avatar there.</summary>
     void MakeWageText()

@@ -293,7 +293,7 @@ public sealed partial class EmployeeManager : Component
                 if (avatar != null)
                 {
                     avatar.SetState(EmployeeState.Working);
-                    avatar.StartCoroutine(avatar._PayWageRoutine(e.wage));
+                    avatar.ShowWagePaid(e.wage);
                 }
             }
             else
