@@ -65,6 +65,9 @@ public sealed unsafe class MeshBatch : IDisposable
     int runIndex;
     Matrix4x4 view, projection, transform;
 
+    /// <summary>Draw runs with raylib's plain white texture by the program that reads no texture (the picture stays the same).</summary>
+    public bool plainWhite = true;
+
     /// <summary>Draw calls sent in the last frame, and the meshes they carried.</summary>
     public int calls, meshes;
 
@@ -131,11 +134,13 @@ public sealed unsafe class MeshBatch : IDisposable
         var run = runs[runIndex++];
         if (!Holds(run)) Fill(run);
 
-        Rlgl.EnableShader(shader.batch.Id);
+        bool plain = plainWhite && pendingTexture == Rlgl.GetTextureIdDefault() && shader.batchPlain.Id != 0;
+        var program = plain ? shader.batchPlain : shader.batch;
+        Rlgl.EnableShader(program.Id);
         fixed (float* p = slots)
-            Rlgl.SetUniform(shader.batchSlotsLoc, p, (int)ShaderUniformDataType.Vec4, pending.Count * ToyShader.BatchVectorsPerSlot);
+            Rlgl.SetUniform(plain ? shader.batchPlainSlotsLoc : shader.batchSlotsLoc, p, (int)ShaderUniformDataType.Vec4, pending.Count * ToyShader.BatchVectorsPerSlot);
         int unit = 0;
-        Rlgl.SetUniform(shader.batch.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        if (!plain) Rlgl.SetUniform(program.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(pendingTexture);
         Rlgl.EnableVertexArray(run.vao);

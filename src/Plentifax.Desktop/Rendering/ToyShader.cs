@@ -59,6 +59,7 @@ public sealed class ToyShader : IDisposable
                 finalColor = vec4(base.rgb, base.a * a * a);
                 return;
             }
+            // (end of the shadow's part)
             vec3 rgb = base.rgb;
             if (mode == 0)
             {
@@ -81,28 +82,27 @@ public sealed class ToyShader : IDisposable
     public const int BatchSlots = 64;
     public const int BatchVectorsPerSlot = 11;
 
+    // The mode rides in the emission's unused fourth part, so a triangle carries one flat value fewer.
     const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in float vertexSlot;
+        layout(location = 4) in float vertexSlot;
         uniform vec4 slots[704];
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         flat out vec4 slotColor;
-        flat out vec4 slotEmission;
-        flat out int slotMode;
+        flat out vec4 slotEmissionMode;
         void main()
         {
             int b = int(vertexSlot) * 11;
             mat4 mvp = mat4(slots[b], slots[b + 1], slots[b + 2], slots[b + 3]);
             mat4 matNormal = mat4(slots[b + 4], slots[b + 5], slots[b + 6], slots[b + 7]);
             slotColor = slots[b + 8];
-            slotEmission = slots[b + 9];
-            slotMode = int(slots[b + 10].x);
+            slotEmissionMode = vec4(slots[b + 9].xyz, slots[b + 10].x);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -117,20 +117,40 @@ public sealed class ToyShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         flat in vec4 slotColor;
-        flat in vec4 slotEmission;
-        flat in int slotMode;
+        flat in vec4 slotEmissionMode;
         #define colDiffuse slotColor
-        #define emission slotEmission
-        #define mode slotMode
-        """ + FragmentBody;
+        #define emission slotEmissionMode
+        #define mode int(slotEmissionMode.w)
+        """;
+
+    /// <summary>
+    /// The shading for meshes drawn many to a call: never a floor shadow (those are drawn one by one),
+    /// so without the shadow's part, which every pixel would otherwise work through; and, for a run
+    /// whose texture is plain white, without the texture lookup, whose every texel reads as exactly 1.
+    /// </summary>
+    static string BatchFragmentSource(bool textured)
+    {
+        const string shadowEnd = "// (end of the shadow's part)\n";
+        int from = FragmentBody.LastIndexOf('\n', FragmentBody.IndexOf("if (mode == 2)", StringComparison.Ordinal)) + 1;
+        int to = FragmentBody.IndexOf(shadowEnd, StringComparison.Ordinal) + shadowEnd.Length;
+        var body = FragmentBody[..from] + FragmentBody[to..];
+        return textured ? BatchFragment + body
+            : BatchFragment.Replace("in vec2 fragTexCoord;\n", "").Replace("uniform sampler2D texture0;\n", "") + body.Replace("texture(texture0, fragTexCoord) * ", "");
+    }
+
+    // The plain program reads no texture coordinates, so none are handed from corner to pixel.
+    static string PlainBatchVertex => BatchVertex.Replace("out vec2 fragTexCoord;\n", "").Replace("    fragTexCoord = vertexTexCoord;\n", "");
 
     public readonly Shader shader;
     /// <summary>The many-meshes-a-call program (an id of 0 where the driver could not build it).</summary>
     public readonly Shader batch;
     /// <summary>Where the batch program reads the slot array and the vertex's slot number.</summary>
     public readonly int batchSlotsLoc = -1, batchSlotAttrib = -1;
+    /// <summary>The batch program for runs with the plain white texture (an id of 0 where unavailable: they take <see cref="batch"/>).</summary>
+    public readonly Shader batchPlain;
+    public readonly int batchPlainSlotsLoc = -1;
     readonly int emissionLoc, modeLoc;
-    readonly (int toLight, int lightColor, int sky, int ground) lightLocs, batchLightLocs;
+    readonly (int toLight, int lightColor, int sky, int ground) lightLocs, batchLightLocs, batchPlainLightLocs;
     int currentMode = -1;
     Vector4 currentEmission = new(-1);
 
@@ -141,7 +161,7 @@ public sealed class ToyShader : IDisposable
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         modeLoc = Raylib.GetShaderLocation(shader, "mode");
         lightLocs = LightLocations(shader);
-        batch = Raylib.LoadShaderFromMemory(BatchVertex, BatchFragment);
+        batch = Raylib.LoadShaderFromMemory(BatchVertex, BatchFragmentSource(textured: true));
         if (Raylib.IsShaderValid(batch) && batch.Id != shader.Id && batch.Id != Rlgl.GetShaderIdDefault())
         {
             batchSlotsLoc = Raylib.GetShaderLocation(batch, "slots");
@@ -154,6 +174,23 @@ public sealed class ToyShader : IDisposable
             if (batch.Id != 0 && batch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(batch);
             batch = default;
         }
+        else
+        {
+            batchPlain = Raylib.LoadShaderFromMemory(PlainBatchVertex, BatchFragmentSource(textured: false));
+            // The runs' vertex buffers are laid out for the textured program: the plain one must find its inputs where that one has them.
+            bool usable = Raylib.IsShaderValid(batchPlain) && batchPlain.Id != batch.Id && batchPlain.Id != Rlgl.GetShaderIdDefault()
+                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexSlot") == batchSlotAttrib
+                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexPosition") == Raylib.GetShaderLocationAttrib(batch, "vertexPosition")
+                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexNormal") == Raylib.GetShaderLocationAttrib(batch, "vertexNormal")
+                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexColor") == Raylib.GetShaderLocationAttrib(batch, "vertexColor");
+            if (usable) batchPlainSlotsLoc = Raylib.GetShaderLocation(batchPlain, "slots");
+            if (batchPlainSlotsLoc >= 0) batchPlainLightLocs = LightLocations(batchPlain);
+            else
+            {
+                if (batchPlain.Id != 0 && batchPlain.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(batchPlain);
+                batchPlain = default;
+            }
+        }
         // Top faces come out at their own colour, sides a step darker, undersides darker still.
         SetLight(Vector3.UnitY, new Vector3(0.52f, 0.51f, 0.49f), new Vector3(0.5f, 0.51f, 0.55f), new Vector3(0.3f, 0.29f, 0.3f));
     }
@@ -164,17 +201,24 @@ public sealed class ToyShader : IDisposable
 
     public bool CanBatch => batch.Id != 0;
 
+    // Every program that lights the scene, with where it reads the light.
+    IEnumerable<(Shader program, (int toLight, int lightColor, int sky, int ground) locs)> LitPrograms()
+    {
+        yield return (shader, lightLocs);
+        if (CanBatch) yield return (batch, batchLightLocs);
+        if (batchPlain.Id != 0) yield return (batchPlain, batchPlainLightLocs);
+    }
+
     public void SetLight(Vector3 toLight)
     {
         var to = Vector3.Normalize(toLight);
-        Raylib.SetShaderValue(shader, lightLocs.toLight, to, ShaderUniformDataType.Vec3);
-        if (CanBatch) Raylib.SetShaderValue(batch, batchLightLocs.toLight, to, ShaderUniformDataType.Vec3);
+        foreach (var (s, locs) in LitPrograms()) Raylib.SetShaderValue(s, locs.toLight, to, ShaderUniformDataType.Vec3);
     }
 
     public void SetLight(Vector3 toLight, Vector3 color, Vector3 sky, Vector3 ground)
     {
         SetLight(toLight);
-        foreach (var (s, locs) in CanBatch ? [(shader, lightLocs), (batch, batchLightLocs)] : new[] { (shader, lightLocs) })
+        foreach (var (s, locs) in LitPrograms())
         {
             Raylib.SetShaderValue(s, locs.lightColor, color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, locs.sky, sky, ShaderUniformDataType.Vec3);
@@ -200,5 +244,6 @@ public sealed class ToyShader : IDisposable
     {
         Raylib.UnloadShader(shader);
         if (CanBatch) Raylib.UnloadShader(batch);
+        if (batchPlain.Id != 0) Raylib.UnloadShader(batchPlain);
     }
 }
