@@ -112,7 +112,7 @@ static class FrameBench
                 Raylib.EndDrawing();
                 if (logic) engine.EndFrame();
                 renderer.parts = FrameParts.All;
-                renderer.batching = renderer.startEarly = true;
+                renderer.batching = renderer.startEarly = renderer.backwards = true;
             }
             void RawFrame(string? shot = null)
             {
@@ -140,10 +140,11 @@ static class FrameBench
                 Picture(null, false);
                 Picture(o.screenshot + "-game.png", true);
                 int sent = renderer.sentMeshes, culled = renderer.culledMeshes, calls = renderer.OpaqueCalls;
+                bool lastFirst = renderer.DrewBackwards;
                 Picture(o.screenshot + "-game-unculled.png", false);
                 RawFrame(o.screenshot + "-raw.png");
-                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent, opaque meshes in {3} draw calls; {2}",
-                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls);
+                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent, opaque meshes in {3} draw calls{4}; {2}",
+                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls, lastFirst ? ", last first" : "");
             }
 
             var gameTimes = new List<double>();
@@ -182,6 +183,7 @@ static class FrameBench
                     ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
                     ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
                     ("whole frame, no early start", () => { renderer.startEarly = false; GameFrame(); }),
+                    ("whole frame, scene's order", () => { renderer.backwards = false; GameFrame(); }),
                     ("today's frame", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();

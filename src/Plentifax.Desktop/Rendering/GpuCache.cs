@@ -174,12 +174,16 @@ public sealed class TextureCache : IDisposable
     {
         public RlTexture texture;
         public int version;
+        public bool opaque;
     }
 
     readonly ConditionalWeakTable<Texture2D, Entry> live = new();
     readonly List<(WeakReference<Texture2D> owner, Entry entry)> all = new();
 
-    public RlTexture Get(Texture2D source)
+    public RlTexture Get(Texture2D source) => Get(source, out _);
+
+    /// <summary>The GPU copy, and whether every one of its texels is fully opaque.</summary>
+    public RlTexture Get(Texture2D source, out bool opaque)
     {
         if (!live.TryGetValue(source, out var e))
         {
@@ -190,7 +194,12 @@ public sealed class TextureCache : IDisposable
         if (e.version != source.version)
         {
             var pixels = new RlColor[source.pixels.Length];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = ColorConvert.ToRaylib(source.pixels[i]);
+            e.opaque = true;
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = ColorConvert.ToRaylib(source.pixels[i]);
+                if (pixels[i].A != 255) e.opaque = false;
+            }
             if (e.texture.Id != 0 && e.texture.Width == source.width && e.texture.Height == source.height)
             {
                 Raylib.UpdateTexture(e.texture, pixels);
@@ -203,6 +212,7 @@ public sealed class TextureCache : IDisposable
             }
             e.version = source.version;
         }
+        opaque = e.opaque;
         return e.texture;
     }
 

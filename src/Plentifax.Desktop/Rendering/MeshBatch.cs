@@ -41,6 +41,8 @@ public sealed unsafe class MeshBatch : IDisposable
         public int version = int.MinValue;
         public Vertex[] vertices = [];
         public ushort[] corners = [];
+        /// <summary>Every corner's colour is fully opaque (or the mesh has no colours: white).</summary>
+        public bool opaqueColors = true;
     }
 
     /// <summary>One run's GPU buffers and what they were last filled with.</summary>
@@ -50,6 +52,7 @@ public sealed unsafe class MeshBatch : IDisposable
         public int vertexCapacity, cornerCapacity;
         public readonly List<(Mesh mesh, int version)> filledWith = new();
         public int corners;
+        public bool backwards;
     }
 
     readonly ToyShader shader;
@@ -63,6 +66,7 @@ public sealed unsafe class MeshBatch : IDisposable
     int pendingVertices;
     uint pendingTexture;
     int runIndex;
+    bool backwards;
     Matrix4x4 view, projection, transform;
 
     /// <summary>Draw runs with raylib's plain white texture by the program that reads no texture (the picture stays the same).</summary>
@@ -75,9 +79,14 @@ public sealed unsafe class MeshBatch : IDisposable
 
     public bool Available => shader.CanBatch;
 
-    /// <summary>Starts the opaque meshes of a frame, inside the 3D mode (the camera's matrices are set).</summary>
-    public void Begin()
+    /// <summary>
+    /// Starts the opaque meshes of a frame, inside the 3D mode (the camera's matrices are set).
+    /// <paramref name="backwards"/>: the meshes come last first, and each one's triangles go in last
+    /// first too, so the whole stream of triangles is the frame's own backwards (see <see cref="DepthOrder"/>).
+    /// </summary>
+    public void Begin(bool backwards = false)
     {
+        this.backwards = backwards;
         Rlgl.DrawRenderBatchActive();
         view = Rlgl.GetMatrixModelview();
         projection = Rlgl.GetMatrixProjection();
@@ -165,9 +174,19 @@ public sealed unsafe class MeshBatch : IDisposable
         Rlgl.SetMatrixProjection(projection);
     }
 
+    /// <summary>True when the mesh can go in a run: it has vertices, and no more than 16-bit corners can number.</summary>
+    public bool Fits(Mesh mesh)
+    {
+        int count = ShapeOf(mesh).vertices.Length;
+        return count > 0 && count <= MaxVertices;
+    }
+
+    /// <summary>True when every corner colour of the mesh, as sent, is fully opaque.</summary>
+    public bool OpaqueColors(Mesh mesh) => ShapeOf(mesh).opaqueColors;
+
     bool Holds(Run run)
     {
-        if (run.filledWith.Count != pending.Count) return false;
+        if (run.filledWith.Count != pending.Count || run.backwards != backwards) return false;
         for (int i = 0; i < pending.Count; i++)
         {
             var (mesh, version) = run.filledWith[i];
@@ -184,6 +203,7 @@ public sealed unsafe class MeshBatch : IDisposable
         if (cornerScratch.Length < cornerCount) cornerScratch = new ushort[Math.Max(cornerCount, cornerScratch.Length * 2)];
         int v = 0, c = 0;
         run.filledWith.Clear();
+        run.backwards = backwards;
         for (int slot = 0; slot < pending.Count; slot++)
         {
             var (mesh, shape) = pending[slot];
@@ -194,7 +214,17 @@ public sealed unsafe class MeshBatch : IDisposable
                 vertexScratch[v + i] = from[i];
                 vertexScratch[v + i].slot = slot;
             }
-            foreach (var corner in shape.corners) cornerScratch[c++] = (ushort)(corner + v);
+            var corners = shape.corners;
+            if (!backwards)
+                foreach (var corner in corners) cornerScratch[c++] = (ushort)(corner + v);
+            else
+                // Triangles last first, each keeping its own corners' order (and so its turn and its last corner).
+                for (int t = corners.Length - 3; t >= 0; t -= 3)
+                {
+                    cornerScratch[c++] = (ushort)(corners[t] + v);
+                    cornerScratch[c++] = (ushort)(corners[t + 1] + v);
+                    cornerScratch[c++] = (ushort)(corners[t + 2] + v);
+                }
             v += from.Length;
         }
         run.corners = cornerCount;
@@ -237,6 +267,7 @@ public sealed unsafe class MeshBatch : IDisposable
         shape.version = mesh.version;
         shape.vertices = [];
         shape.corners = [];
+        shape.opaqueColors = true;
         if (!MeshCache.Prepare(mesh, out var positions, out var normals, out var uv, out var colors, out var triangles)) return shape;
         var vertices = new Vertex[positions.Length];
         for (int i = 0; i < vertices.Length; i++)
@@ -246,6 +277,7 @@ public sealed unsafe class MeshBatch : IDisposable
             {
                 var rl = ColorConvert.ToRaylib(colors[i]);
                 color = rl.R | (uint)rl.G << 8 | (uint)rl.B << 16 | (uint)rl.A << 24;
+                if (rl.A != 255) shape.opaqueColors = false;
             }
             vertices[i] = new Vertex { position = positions[i], normal = normals[i], uv = uv?[i] ?? Vector2.Zero, color = color };
         }

@@ -83,6 +83,8 @@ public sealed class SceneRenderer : IDisposable
     public bool culling = true;
     /// <summary>Send runs of opaque meshes that share a texture in one call each (the picture stays the same).</summary>
     public bool batching = true;
+    /// <summary>With <see cref="batching"/>, draw fully opaque meshes last first, so the hall behind them is mostly skipped (the picture stays the same, see <see cref="DepthOrder"/>).</summary>
+    public bool backwards = true;
     /// <summary>Meshes sent and meshes left out in the last frame, shadows included.</summary>
     public int sentMeshes, culledMeshes;
     /// <summary>Let the driver clear the screen while the meshes are sent, and fill in the 3D picture while the interface is (the picture stays the same).</summary>
@@ -101,6 +103,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of opaque meshes sent in the last frame.</summary>
     public int OpaqueCalls { get; private set; }
+    /// <summary>Whether the last frame drew its opaque meshes last first.</summary>
+    public bool DrewBackwards { get; private set; }
 
     unsafe ref Raylib_cs.MaterialMap GetMap() => ref material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
 
@@ -229,10 +233,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!batching || !batch.Available)
         {
+            DrewBackwards = false;
             foreach (var item in opaque) DrawItem(item);
             OpaqueCalls = opaque.Count;
             return;
         }
+        DrewBackwards = backwards && DrawOpaqueBackwards();
+        if (DrewBackwards) return;
         int alone = 0;
         batch.Begin();
         foreach (var item in opaque)
@@ -249,6 +256,44 @@ public sealed class SceneRenderer : IDisposable
         }
         batch.End();
         OpaqueCalls = batch.calls + alone;
+    }
+
+    /// <summary>
+    /// The opaque meshes last first, all in runs, when every one of them is fully opaque and fits in
+    /// a run; false, with nothing drawn, when one is not (they are then drawn in the scene's order).
+    /// </summary>
+    bool DrawOpaqueBackwards()
+    {
+        if (opaque.Count < 2 || !DepthOrder.Available) return false;
+        foreach (var item in opaque)
+        {
+            if (!meshes.TryGet(item.mesh, out _)) continue;
+            var m = item.renderer.material;
+            if (ColorConvert.ToRaylib(m.color).A != 255 || !batch.Fits(item.mesh) || !batch.OpaqueColors(item.mesh)) return false;
+            if (m.mainTexture != null)
+            {
+                textures.Get(m.mainTexture, out bool opaqueTexels);
+                if (!opaqueTexels) return false;
+            }
+        }
+        batch.Begin(backwards: true);
+        if (!DepthOrder.KeepStrictlyNearer())
+        {
+            batch.End();
+            return false;
+        }
+        for (int i = opaque.Count - 1; i >= 0; i--)
+        {
+            var item = opaque[i];
+            if (!meshes.TryGet(item.mesh, out _)) continue;
+            var m = item.renderer.material;
+            var texture = m.mainTexture != null ? textures.Get(m.mainTexture) : whiteTexture;
+            batch.Add(item.mesh, WorldSpace.ModelMatrix(item.world), ColorConvert.ToRaylib(m.color), Emission(m), m.unlit ? 1 : 0, texture.Id);
+        }
+        batch.End();
+        DepthOrder.KeepAsNearOrNearer();
+        OpaqueCalls = batch.calls;
+        return true;
     }
 
     static Vector4 Emission(Material m) => m.IsKeywordEnabled("_EMISSION") ? m.GetColor("_EmissionColor").ToVector4() : Vector4.Zero;
