@@ -57,7 +57,9 @@ public sealed unsafe class MeshBatch : IDisposable
 
     readonly ToyShader shader;
     readonly ConditionalWeakTable<Mesh, Shape> shapes = new();
-    readonly List<Run> runs = new();
+    readonly List<Run> meshRuns = new(), shadowRuns = new();
+    // The runs of what is being drawn: meshes or floor shadows, each kept apart so neither refills the other's.
+    List<Run> runs;
     // The run being gathered.
     readonly List<(Mesh mesh, Shape shape)> pending = new();
     readonly float[] slots = new float[ToyShader.BatchSlots * ToyShader.BatchVectorsPerSlot * 4];
@@ -66,7 +68,7 @@ public sealed unsafe class MeshBatch : IDisposable
     int pendingVertices;
     uint pendingTexture;
     int runIndex;
-    bool backwards;
+    bool backwards, shadows;
     Matrix4x4 view, projection, transform;
 
     /// <summary>Draw runs with raylib's plain white texture by the program that reads no texture (the picture stays the same).</summary>
@@ -75,7 +77,11 @@ public sealed unsafe class MeshBatch : IDisposable
     /// <summary>Draw calls sent in the last frame, and the meshes they carried.</summary>
     public int calls, meshes;
 
-    public MeshBatch(ToyShader shader) => this.shader = shader;
+    public MeshBatch(ToyShader shader)
+    {
+        this.shader = shader;
+        runs = meshRuns;
+    }
 
     public bool Available => shader.CanBatch;
 
@@ -84,13 +90,23 @@ public sealed unsafe class MeshBatch : IDisposable
     /// <paramref name="backwards"/>: the meshes come last first, and each one's triangles go in last
     /// first too, so the whole stream of triangles is the frame's own backwards (see <see cref="DepthOrder"/>).
     /// </summary>
-    public void Begin(bool backwards = false)
+    public void Begin(bool backwards = false) => Begin(backwards, shadows: false);
+
+    /// <summary>True when floor shadows can be drawn in runs (<see cref="BeginShadows"/>).</summary>
+    public bool CanDrawShadows => shader.batchShadow.Id != 0;
+
+    /// <summary>Starts the floor shadows of a frame: each is added with mode 2 and the plain white texture, and drawn in its order.</summary>
+    public void BeginShadows() => Begin(false, shadows: true);
+
+    void Begin(bool backwards, bool shadows)
     {
         this.backwards = backwards;
+        this.shadows = shadows;
         Rlgl.DrawRenderBatchActive();
         view = Rlgl.GetMatrixModelview();
         projection = Rlgl.GetMatrixProjection();
         transform = Rlgl.GetMatrixTransform();
+        runs = shadows ? shadowRuns : meshRuns;
         runIndex = 0;
         calls = meshes = 0;
         pending.Clear();
@@ -143,11 +159,12 @@ public sealed unsafe class MeshBatch : IDisposable
         var run = runs[runIndex++];
         if (!Holds(run)) Fill(run);
 
-        bool plain = plainWhite && pendingTexture == Rlgl.GetTextureIdDefault() && shader.batchPlain.Id != 0;
-        var program = plain ? shader.batchPlain : shader.batch;
+        bool plain = shadows || (plainWhite && pendingTexture == Rlgl.GetTextureIdDefault() && shader.batchPlain.Id != 0);
+        var program = shadows ? shader.batchShadow : plain ? shader.batchPlain : shader.batch;
         Rlgl.EnableShader(program.Id);
         fixed (float* p = slots)
-            Rlgl.SetUniform(plain ? shader.batchPlainSlotsLoc : shader.batchSlotsLoc, p, (int)ShaderUniformDataType.Vec4, pending.Count * ToyShader.BatchVectorsPerSlot);
+            Rlgl.SetUniform(shadows ? shader.batchShadowSlotsLoc : plain ? shader.batchPlainSlotsLoc : shader.batchSlotsLoc, p,
+                (int)ShaderUniformDataType.Vec4, pending.Count * ToyShader.BatchVectorsPerSlot);
         int unit = 0;
         if (!plain) Rlgl.SetUniform(program.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -300,7 +317,8 @@ public sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var run in runs) Release(run);
-        runs.Clear();
+        foreach (var run in meshRuns.Concat(shadowRuns)) Release(run);
+        meshRuns.Clear();
+        shadowRuns.Clear();
     }
 }

@@ -336,6 +336,9 @@ public sealed class SceneRenderer : IDisposable
     void DrawShadows()
     {
         if (shadowed.Count == 0 || !meshes.TryGet(shadowQuad, out var quad)) return;
+        // In runs, with the very matrices and colours the one-by-one way sends, in the same order.
+        bool inRuns = batching && batch.CanDrawShadows && batch.Fits(shadowQuad);
+        if (inRuns) batch.BeginShadows();
         shader.SetMode(2);
         shader.SetEmission(Vector4.Zero);
         ref var map = ref GetMap();
@@ -353,10 +356,17 @@ public sealed class SceneRenderer : IDisposable
             // The disc's corners lie half a diagonal from its middle.
             if (culling && !volume.MayShow(disc, size * 0.7072f)) { culledMeshes++; continue; }
             sentMeshes++;
-            map.Color = ColorConvert.ToRaylib(new Color(0.05f, 0.06f, 0.1f, shadowStrength * fade));
+            var color = ColorConvert.ToRaylib(new Color(0.05f, 0.06f, 0.1f, shadowStrength * fade));
             var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(disc);
+            if (inRuns)
+            {
+                batch.Add(shadowQuad, WorldSpace.ModelMatrix(world), color, Vector4.Zero, 2, whiteTexture.Id);
+                continue;
+            }
+            map.Color = color;
             Raylib.DrawMesh(quad, material, WorldSpace.ModelMatrix(world));
         }
+        if (inRuns) batch.End();
         shader.SetMode(0);
     }
 

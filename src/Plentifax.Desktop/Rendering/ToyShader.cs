@@ -124,18 +124,22 @@ public sealed class ToyShader : IDisposable
         """;
 
     /// <summary>
-    /// The shading for meshes drawn many to a call: never a floor shadow (those are drawn one by one),
-    /// so without the shadow's part, which every pixel would otherwise work through; and, for a run
-    /// whose texture is plain white, without the texture lookup, whose every texel reads as exactly 1.
+    /// The shading for meshes drawn many to a call. Meshes: never a floor shadow, so without the
+    /// shadow's part, which every pixel would otherwise work through. Floor shadows (their own runs):
+    /// the whole shading, as they are drawn one by one. For a run whose texture is plain white: without
+    /// the texture lookup, whose every texel reads as exactly 1.
     /// </summary>
-    static string BatchFragmentSource(bool textured)
+    static string BatchFragmentSource(bool textured, bool shadows = false)
     {
         const string shadowEnd = "// (end of the shadow's part)\n";
         int from = FragmentBody.LastIndexOf('\n', FragmentBody.IndexOf("if (mode == 2)", StringComparison.Ordinal)) + 1;
         int to = FragmentBody.IndexOf(shadowEnd, StringComparison.Ordinal) + shadowEnd.Length;
-        var body = FragmentBody[..from] + FragmentBody[to..];
-        return textured ? BatchFragment + body
-            : BatchFragment.Replace("in vec2 fragTexCoord;\n", "").Replace("uniform sampler2D texture0;\n", "") + body.Replace("texture(texture0, fragTexCoord) * ", "");
+        var body = shadows ? FragmentBody : FragmentBody[..from] + FragmentBody[to..];
+        if (textured) return BatchFragment + body;
+        var header = BatchFragment.Replace("uniform sampler2D texture0;\n", "");
+        // The shadow's round falloff reads the texture coordinates; meshes without a texture do not.
+        if (!shadows) header = header.Replace("in vec2 fragTexCoord;\n", "");
+        return header + body.Replace("texture(texture0, fragTexCoord) * ", "");
     }
 
     // The plain program reads no texture coordinates, so none are handed from corner to pixel.
@@ -149,6 +153,9 @@ public sealed class ToyShader : IDisposable
     /// <summary>The batch program for runs with the plain white texture (an id of 0 where unavailable: they take <see cref="batch"/>).</summary>
     public readonly Shader batchPlain;
     public readonly int batchPlainSlotsLoc = -1;
+    /// <summary>The batch program for floor shadows, which are untextured (an id of 0 where unavailable: they are drawn one by one).</summary>
+    public readonly Shader batchShadow;
+    public readonly int batchShadowSlotsLoc = -1;
     readonly int emissionLoc, modeLoc;
     readonly (int toLight, int lightColor, int sky, int ground) lightLocs, batchLightLocs, batchPlainLightLocs;
     int currentMode = -1;
@@ -176,23 +183,33 @@ public sealed class ToyShader : IDisposable
         }
         else
         {
-            batchPlain = Raylib.LoadShaderFromMemory(PlainBatchVertex, BatchFragmentSource(textured: false));
-            // The runs' vertex buffers are laid out for the textured program: the plain one must find its inputs where that one has them.
-            bool usable = Raylib.IsShaderValid(batchPlain) && batchPlain.Id != batch.Id && batchPlain.Id != Rlgl.GetShaderIdDefault()
-                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexSlot") == batchSlotAttrib
-                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexPosition") == Raylib.GetShaderLocationAttrib(batch, "vertexPosition")
-                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexNormal") == Raylib.GetShaderLocationAttrib(batch, "vertexNormal")
-                && Raylib.GetShaderLocationAttrib(batchPlain, "vertexColor") == Raylib.GetShaderLocationAttrib(batch, "vertexColor");
-            if (usable) batchPlainSlotsLoc = Raylib.GetShaderLocation(batchPlain, "slots");
+            batchPlainSlotsLoc = Variant(ref batchPlain, PlainBatchVertex, BatchFragmentSource(textured: false));
             if (batchPlainSlotsLoc >= 0) batchPlainLightLocs = LightLocations(batchPlain);
-            else
-            {
-                if (batchPlain.Id != 0 && batchPlain.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(batchPlain);
-                batchPlain = default;
-            }
+            batchShadowSlotsLoc = Variant(ref batchShadow, BatchVertex, BatchFragmentSource(textured: false, shadows: true), "vertexTexCoord");
         }
         // Top faces come out at their own colour, sides a step darker, undersides darker still.
         SetLight(Vector3.UnitY, new Vector3(0.52f, 0.51f, 0.49f), new Vector3(0.5f, 0.51f, 0.55f), new Vector3(0.3f, 0.29f, 0.3f));
+    }
+
+    /// <summary>
+    /// Builds another batch program into <paramref name="program"/> and gives where it reads the slot
+    /// array, or -1 (and no program) where it cannot stand in: the runs' vertex buffers are laid out
+    /// for the textured program, so it must find its inputs where that one has them.
+    /// </summary>
+    int Variant(ref Shader program, string vertex, string fragment, string? alsoReads = null)
+    {
+        program = Raylib.LoadShaderFromMemory(vertex, fragment);
+        bool usable = Raylib.IsShaderValid(program) && program.Id != batch.Id && program.Id != shader.Id && program.Id != Rlgl.GetShaderIdDefault()
+            && Raylib.GetShaderLocationAttrib(program, "vertexSlot") == batchSlotAttrib;
+        foreach (var input in new[] { "vertexPosition", "vertexNormal", "vertexColor", alsoReads })
+            if (input != null) usable &= Raylib.GetShaderLocationAttrib(program, input) == Raylib.GetShaderLocationAttrib(batch, input);
+        int slotsLoc = usable ? Raylib.GetShaderLocation(program, "slots") : -1;
+        if (slotsLoc < 0)
+        {
+            if (program.Id != 0 && program.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(program);
+            program = default;
+        }
+        return slotsLoc;
     }
 
     /// <summary>The lamp's direction in raylib's world space, from the surface towards the lamp.</summary>
@@ -245,5 +262,6 @@ public sealed class ToyShader : IDisposable
         Raylib.UnloadShader(shader);
         if (CanBatch) Raylib.UnloadShader(batch);
         if (batchPlain.Id != 0) Raylib.UnloadShader(batchPlain);
+        if (batchShadow.Id != 0) Raylib.UnloadShader(batchShadow);
     }
 }
