@@ -11,11 +11,12 @@ using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
 namespace Plentifax.Desktop.Rendering;
 
 /// <summary>
-/// Draws runs of opaque meshes with one call each instead of one call a mesh. A run is meshes that
-/// follow one another in the drawing order and share a texture; their vertices sit side by side in
-/// one buffer, each marked with its mesh's slot, and the slot holds the very matrices, colour,
-/// emission and mode the one-mesh way sends as uniforms, worked out by the same raylib functions.
-/// Nothing is reordered, so the picture is the same pixel for pixel; only the calls are fewer,
+/// Draws runs of opaque meshes (and, apart from them, of floor shadows) with one call each instead
+/// of one call a mesh. A run is meshes that follow one another in the drawing order and share a
+/// texture; their vertices sit side by side in one buffer, each marked with its mesh's slot, and
+/// the slot holds the very matrices, colour, emission and mode the one-mesh way sends as uniforms,
+/// worked out by the same raylib functions. Nothing is reordered (or, drawn backwards, every
+/// triangle is, see <see cref="DepthOrder"/>), so the picture is the same pixel for pixel; only the calls are fewer,
 /// which is most of a frame's cost on a software driver, where every change of uniforms between
 /// calls makes it set up its pipeline again. A run's buffer is filled again only when the meshes
 /// in it change (a product comes into view), not when they move.
