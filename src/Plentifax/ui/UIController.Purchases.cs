@@ -146,7 +146,7 @@ public sealed partial class UIController
         {
             Show(panel, "Unlock", false);
             Show(panel, "NotUnlockable", true);
-            Write(panel, "NotUnlockable/NotUnlockableTxt", NotUnlockableMessage(machine, previous));
+            WriteNotUnlockable(Label(panel, "NotUnlockable/NotUnlockableTxt"), machine, previous);
         }
         RefreshUiElement(panel.Find("Unlock/UnlockWithCoins/UnlockPrice")!.gameObject);
     }
@@ -224,9 +224,7 @@ public sealed partial class UIController
         {
             Show(row, "Locked/Unlock", false);
             Show(row, "Locked/NotUnlockable", true);
-            var message = Label(row, "Locked/NotUnlockable/NotUnlockableTxt");
-            if (m.product == ProductType.Product6) message.text = comingSoonText;
-            else WriteFormat(message, notUnlockableFormat, machines[i - 1].productName);
+            WriteNotUnlockable(Label(row, "Locked/NotUnlockable/NotUnlockableTxt"), m, machines[i - 1]);
         }
         else
         {
@@ -241,10 +239,11 @@ public sealed partial class UIController
     }
 
     /// <summary>Why a locked machine cannot be bought yet: the one before it first, or, for the last machine, not yet at all.</summary>
-    static string NotUnlockableMessage(MachineController machine, MachineController previous) =>
-        machine.product == ProductType.Product6
-            ? comingSoonText
-            : string.Format(CultureInfo.CurrentCulture, notUnlockableFormat, previous.productName);
+    static void WriteNotUnlockable(Text label, MachineController machine, MachineController previous)
+    {
+        if (machine.product == ProductType.Product6) label.text = comingSoonText;
+        else WriteFormat(label, notUnlockableFormat, previous.productName);
+    }
 
     /// <summary>
     /// The next level for coins, or for an advertisement while the coins fall short of it. A track at
