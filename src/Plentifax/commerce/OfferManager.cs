@@ -77,9 +77,18 @@ public sealed class OfferManager : Component
         currentOffer = offer;
     }
 
-    // The offers drawn by RefreshOffers, kept so that a draw at each sale makes no new objects.
+    // The offers drawn by RefreshOffers, kept so that a draw at each sale makes no new objects; the
+    // spare lines are made ahead, enough for every line of the kept offers, so an offer with more lines
+    // than any before finds them ready.
     OfferData? lastDrawnOffer, retiredOffer, freeOffer;
-    readonly Stack<OfferItemData> spareItems = new();
+    readonly Stack<OfferItemData> spareItems = MakeSpareItems(16);
+
+    static Stack<OfferItemData> MakeSpareItems(int count)
+    {
+        var spare = new Stack<OfferItemData>(count);
+        for (int i = 0; i < count; i++) spare.Push(new OfferItemData());
+        return spare;
+    }
 
     /// <summary>A new offer, drawn as at a refresh.</summary>
     public OfferData GetSingleOffer(bool isPremium) => DrawInto(new OfferData(), isPremium);
