@@ -232,17 +232,7 @@ public sealed unsafe class MeshBatch : IDisposable
                 vertexScratch[v + i] = from[i];
                 vertexScratch[v + i].slot = slot;
             }
-            var corners = shape.corners;
-            if (!backwards)
-                foreach (var corner in corners) cornerScratch[c++] = (ushort)(corner + v);
-            else
-                // Triangles last first, each keeping its own corners' order (and so its turn and its last corner).
-                for (int t = corners.Length - 3; t >= 0; t -= 3)
-                {
-                    cornerScratch[c++] = (ushort)(corners[t] + v);
-                    cornerScratch[c++] = (ushort)(corners[t + 1] + v);
-                    cornerScratch[c++] = (ushort)(corners[t + 2] + v);
-                }
+            c += Corners(shape.corners, v, backwards, cornerScratch.AsSpan(c));
             v += from.Length;
         }
         run.corners = cornerCount;
@@ -268,6 +258,26 @@ public sealed unsafe class MeshBatch : IDisposable
         }
         fixed (Vertex* p = vertexScratch) Rlgl.UpdateVertexBuffer(run.vbo, p, vertexCount * Stride, 0);
         fixed (ushort* p = cornerScratch) Rlgl.UpdateVertexBufferElements(run.ibo, p, cornerCount * sizeof(ushort), 0);
+    }
+
+    /// <summary>
+    /// A mesh's corners into a run's, moved by <paramref name="offset"/> (where its vertices start);
+    /// backwards, the triangles come last first, each keeping its own corners' order (and so its
+    /// turn and its last corner, which gives its flat values). Gives how many corners were written.
+    /// </summary>
+    internal static int Corners(ReadOnlySpan<ushort> corners, int offset, bool backwards, Span<ushort> into)
+    {
+        int c = 0;
+        if (!backwards)
+            foreach (var corner in corners) into[c++] = (ushort)(corner + offset);
+        else
+            for (int t = corners.Length - 3; t >= 0; t -= 3)
+            {
+                into[c++] = (ushort)(corners[t] + offset);
+                into[c++] = (ushort)(corners[t + 1] + offset);
+                into[c++] = (ushort)(corners[t + 2] + offset);
+            }
+        return c;
     }
 
     static void Attribute(int location, int size, int type, bool normalized, int offset)
