@@ -45,6 +45,97 @@ public class WorkerAvatarTests
         Assert.Equal((1, 0), (m.GetInt("_SrcBlend"), m.GetInt("_DstBlend")));
     }
 
+    /// <summary>
+    /// Everything the game and the drawing read of a figure: each part (on or off, where, turned,
+    /// sized), its looks' animators, its material, its worker fields and its wage label.
+    /// </summary>
+    static string Figure(EmployeeController a)
+    {
+        var sb = new System.Text.StringBuilder();
+        var parent = a.transform.parent!;
+        sb.Append($"sibling {a.transform.GetSiblingIndex()}/{parent.childCount} at {a.transform.position:R} {a.transform.rotation:R} on {a.gameObject.ActiveInHierarchy}\n");
+        void Part(Transform t, string indent)
+        {
+            sb.Append($"{indent}{t.gameObject.name} {t.gameObject.ActiveSelf} {t.localPosition:R} {t.localRotation:R} {t.localScale:R}");
+            if (t.gameObject.GetComponent<Animator>() is Animator an)
+                sb.Append($" animator {an.GetCurrentStateName()} {an.normalizedTime:R} {an.IsInTransition} {an.GetNextStateName()} "
+                    + string.Join(",", new[] { EmployeeController.WorkingTrigger, EmployeeController.IdleTrigger, EmployeeController.ProtestTrigger }.Where(an.IsTriggerSet)));
+            sb.Append('\n');
+            for (int i = 0; i < t.childCount; i++) Part(t.GetChild(i), indent + " ");
+        }
+        Part(a.transform, "");
+        var materials = a.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material).Distinct().ToList();
+        var m = Assert.Single(materials);
+        sb.Append($"material {m.name} {m.color} {m.renderQueue} {m.unlit} {m.mainTexture} {string.Join(",", m.EnabledKeywords.Order())} "
+            + $"{m.GetInt("_SrcBlend")} {m.GetInt("_DstBlend")} {m.GetInt("_ZWrite")} {m.HasProperty("_SrcBlend")}\n");
+        sb.Append($"worker {a.data.name} {a.state} {a.typeIndex} {a.place?.gameObject.name} {a.animator?.transform.GetSiblingIndex()} {a.mainCam == Camera.main}\n");
+        var w = a.wageAmountTxt!;
+        sb.Append($"wage {w.gameObject.name} {w.gameObject.ActiveSelf} '{w.text}' {a.wageGroup!.alpha} {w.rectTransform.anchoredPosition} {w.transform.GetSiblingIndex()}/{w.transform.parent!.childCount}");
+        return sb.ToString();
+    }
+
+    /// <summary>A worker hired at machine 1 of a new factory, seen one frame after the hire and 1.3 s later.</summary>
+    static (string first, string later, EmployeeController avatar) HiredAndSeen(Action<NavigationGame>? before)
+    {
+        using var g = new NavigationGame(unlocked: [0, 1], coins: 100);
+        before?.Invoke(g);
+        var avatar = Hire(g.Machine(1).product, Person("Corran Quillbrook", wage: 2, type: 5));
+        g.host.Frame();
+        var first = Figure(avatar);
+        g.host.RunFor(1.3);
+        return (first, Figure(avatar), avatar);
+    }
+
+    [Fact]
+    public void A_fired_workers_figure_is_kept_switched_off_and_the_next_hire_gets_it_back_as_a_new_one()
+    {
+        var fresh = HiredAndSeen(null);
+        EmployeeController? kept = null;
+        var again = HiredAndSeen(g =>
+        {
+            // A figure that has been through everything: another look, faded out in the close-up,
+            // protesting, a wage on show, then fired there at the machine.
+            var product = g.Machine(1).product;
+            kept = Hire(product, Person("Bexa Tumblewick", wage: 3, type: 2));
+            g.host.RunFor(0.7);
+            Workforce.PayWages();
+            g.host.RunFor(0.3);
+            kept.SetState(EmployeeState.NotPaid);
+            kept.FadeOut(0.5f);
+            g.host.RunFor(0.2);
+            Assert.True(kept.wageAmountTxt!.gameObject.ActiveSelf);
+
+            Workforce.FireWorkingEmployee(product);
+            Assert.True(kept.gameObject.ActiveInHierarchy, "it stands until the frame is drawn, as one destroyed would");
+            g.host.Frame();
+            Assert.False(kept.gameObject.ActiveInHierarchy);
+            Assert.False(kept.gameObject.IsDestroyed);
+            Assert.DoesNotContain(kept, GameObject.FindObjectsOfType<EmployeeController>());
+            Assert.False(kept.wageAmountTxt.gameObject.ActiveSelf);
+            g.host.RunFor(1.0);
+        });
+        Assert.Same(kept, again.avatar);
+        Assert.Equal(fresh.first, again.first);
+        Assert.Equal(fresh.later, again.later);
+    }
+
+    [Fact]
+    public void The_next_hire_reuses_the_figure_of_a_fired_worker()
+    {
+        using var g = new NavigationGame(unlocked: [0, 1]);
+        var first = Hire(g.Machine(0).product, Person("Bexa Tumblewick", type: 2));
+        Workforce.FireWorkingEmployee(g.Machine(0).product);
+        // Fired and hired in the same frame: the leaving figure still stands, so a new one is made.
+        var second = Hire(g.Machine(1).product, Person("Corran Quillbrook", type: 5));
+        Assert.NotSame(first, second);
+        g.host.Frame();
+        var third = Hire(g.Machine(0).product, Person("Ambrel Sprocketly", type: 1));
+        Assert.Same(first, third);
+        Assert.True(third.gameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { second, third }, GameObject.FindObjectsOfType<EmployeeController>().OrderBy(a => a.transform.GetSiblingIndex()));
+        Assert.Equal(new[] { second, third }, Workforce.spawnedEmployees);
+    }
+
     [Fact]
     public void An_unpaid_worker_turns_to_protest_and_back_to_the_machine_when_at_work_again()
     {

@@ -224,7 +224,9 @@ public class WorkforceTests
         Workforce.FireWorkingEmployee(product);
         place.game.host.Frame();
 
-        Assert.True(avatar.gameObject.IsDestroyed);
+        Assert.False(avatar.gameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(avatar, GameObject.FindObjectsOfType<EmployeeController>());
+        Assert.DoesNotContain(avatar, Workforce.spawnedEmployees);
         Assert.Null(Workforce.GetEmployeeOfMachine(product));
         Assert.Equal(alone, machine.autonomousSpeed, 4);
         var left = People(place.Text("workingEmployees.json"));

@@ -208,6 +208,18 @@ public sealed class Animator : Component
         return go;
     }
 
+    /// <summary>
+    /// Back to the state a new animator starts in: no state entered yet (the default comes first),
+    /// no fade, time 0 and no trigger set. Its states, ways and bindings stay.
+    /// </summary>
+    public void ResetToStart()
+    {
+        current = null;
+        next = null;
+        currentTime = nextTime = fadeTime = fadeDuration = 0f;
+        triggers.Clear();
+    }
+
     /// <summary>Forgets the objects the tracks were bound to (after the hierarchy changed).</summary>
     public void Rebind() => bindings.Clear();
 

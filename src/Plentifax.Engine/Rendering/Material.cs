@@ -37,6 +37,24 @@ public sealed class Material
         unlit = source.unlit;
     }
 
+    /// <summary>Makes this material the same as <paramref name="source"/> in every property, keeping the object (those who draw with it keep it).</summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        name = source.name;
+        colors.Clear();
+        ints.Clear();
+        floats.Clear();
+        keywords.Clear();
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var k in source.keywords) keywords.Add(k);
+        renderQueue = source.renderQueue;
+        mainTexture = source.mainTexture;
+        unlit = source.unlit;
+    }
+
     public static Material Colored(Color c, string name = "Material") => new(name) { color = c };
 
     public Color color

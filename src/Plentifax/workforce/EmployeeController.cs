@@ -260,6 +260,97 @@ public sealed class EmployeeController : Component
 
     static readonly Color WageColor = Color.Hex("#E5484D");
 
+    // ---- Kept for the next hire --------------------------------------------------------------------
+
+    // Every object of the figure as it was made (switched on or off, where, turned and sized), its
+    // material as made and its looks' animators, so a kept figure can be put back as a new one.
+    readonly List<MadePart> made = new();
+    readonly List<Animator> lookAnimators = new();
+    Material? madeMaterial;
+
+    readonly record struct MadePart(Transform part, bool active, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Notes the figure as made, before it stands anywhere; a kept figure is put back to this.</summary>
+    internal void RememberAsMade()
+    {
+        made.Clear();
+        Remember(transform);
+        var renderer = GetComponentInChildren<MeshRenderer>(true);
+        madeMaterial = renderer != null ? new Material(renderer.material) : null;
+        lookAnimators.Clear();
+        GetComponentsInChildren(true, lookAnimators);
+    }
+
+    void Remember(Transform t)
+    {
+        made.Add(new MadePart(t, t.gameObject.ActiveSelf, t.localPosition, t.localRotation, t.localScale));
+        for (int i = 0; i < t.childCount; i++) Remember(t.GetChild(i));
+    }
+
+    /// <summary>A fired worker's figure leaves the factory: nothing pending, its wage hidden, switched off.</summary>
+    internal void PutAway()
+    {
+        Tween.Cancel(gameObject);
+        StopAllCoroutines();
+        HideWage();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A kept (switched-off) figure about to stand for <paramref name="worker"/>: every part back as
+    /// made, its animators not started, its material opaque as made, its wage label hidden and named
+    /// for the new worker, and last among the figures and among the wage labels, as a new one is.
+    /// </summary>
+    internal void Renew(EmployeeData worker)
+    {
+        Tween.Cancel(gameObject);
+        StopAllCoroutines();
+        for (int i = 0; i < made.Count; i++)
+        {
+            var m = made[i];
+            m.part.localPosition = m.position;
+            m.part.localRotation = m.rotation;
+            m.part.localScale = m.scale;
+            // The figure itself stays off until it stands at its machine.
+            if (i > 0) m.part.gameObject.SetActive(m.active);
+        }
+        foreach (var a in lookAnimators) a.ResetToStart();
+        if (madeMaterial != null)
+        {
+            var renderer = GetComponentInChildren<MeshRenderer>(true);
+            renderer?.material.CopyFrom(madeMaterial);
+        }
+        materials = [];
+        data = worker;
+        state = default;
+        place = null;
+        typeIndex = 0;
+        animator = null;
+        animatorState = null;
+        mainCam = CameraController.instance.Alive() ? CameraController.instance.mainCam : null;
+        mainCam ??= Camera.main;
+        HideWage();
+        if (wageAmountTxt != null)
+        {
+            wageAmountTxt.text = "";
+            wageAmountTxt.gameObject.name = "Wage_" + worker.name;
+            wageAmountTxt.rectTransform.anchoredPosition = Vector2.Zero;
+            wageAmountTxt.transform.SetAsLastSibling();
+        }
+        transform.SetAsLastSibling();
+    }
+
+    void HideWage()
+    {
+        if (wageGroup != null)
+        {
+            Tween.Cancel(wageGroup.gameObject);
+            wageGroup.alpha = 0f;
+        }
+        if (wageAmountPlace != null) Tween.Cancel(wageAmountPlace.gameObject);
+        if (wageAmountTxt != null) wageAmountTxt.gameObject.SetActive(false);
+    }
+
     protected override void LateUpdate()
     {
         if (wageAmountTxt == null || wageAmountPlace == null || !wageAmountTxt.gameObject.ActiveSelf) return;

@@ -150,7 +150,75 @@ public sealed partial class EmployeeManager : Component
         workingEmployees.employees.Remove(e);
         SaveWorkingEmployees();
         machine.UpdateSpeed();
-        if (avatar != null) Destroy(avatar.gameObject);
+        if (avatar != null) Leave(avatar);
+    }
+
+    // ---- Figures kept for later hires ---------------------------------------------------------------
+
+    // Fired workers' figures stand until the frame is drawn (as one destroyed would), are then
+    // switched off, and are kept for the next hire, which puts one back as new.
+    readonly List<EmployeeController> leaving = new();
+    readonly Stack<EmployeeController> keptAvatars = new();
+    PutAwayAtEndOfFrame? putAway;
+    bool putAwayPending;
+
+    void Leave(EmployeeController avatar)
+    {
+        leaving.Add(avatar);
+        if (putAwayPending) return;
+        putAwayPending = true;
+        putAway ??= new PutAwayAtEndOfFrame(this);
+        putAway.Begin();
+        StartCoroutineUnkept(putAway);
+    }
+
+    void PutAwayLeaving()
+    {
+        putAwayPending = false;
+        foreach (var avatar in leaving)
+        {
+            if (!avatar.Alive()) continue;
+            avatar.PutAway();
+            keptAvatars.Push(avatar);
+        }
+        leaving.Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        // The routine that would switch them off stops here: they go as they went before.
+        if (!putAwayPending) return;
+        putAwayPending = false;
+        foreach (var avatar in leaving) if (avatar.Alive()) Destroy(avatar.gameObject);
+        leaving.Clear();
+    }
+
+    /// <summary>Waits for the end of the frame, then switches the leaving figures off; kept, used again.</summary>
+    sealed class PutAwayAtEndOfFrame(EmployeeManager owner) : System.Collections.IEnumerator
+    {
+        int step;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            Current = null;
+            if (step == 2) owner.PutAwayLeaving();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     void StartCountdownFromNow()
@@ -162,14 +230,28 @@ public sealed partial class EmployeeManager : Component
     /// <summary>Puts an avatar of <paramref name="e"/> at its machine, at work.</summary>
     EmployeeController SpawnEmployee(EmployeeData e, MachineController machine)
     {
-        var go = employeeTemplate != null ? employeeTemplate.Instantiate(employeesParent) : new GameObject("Employee", employeesParent);
-        var avatar = go.GetComponent<EmployeeController>() ?? go.AddComponent<EmployeeController>();
+        EmployeeController? again = null;
+        while (again == null && keptAvatars.TryPop(out var kept)) if (kept.Alive()) again = kept;
+        EmployeeController avatar;
+        if (again != null)
+        {
+            avatar = again;
+            avatar.Renew(e);
+        }
+        else
+        {
+            var made = employeeTemplate != null ? employeeTemplate.Instantiate(employeesParent) : new GameObject("Employee", employeesParent);
+            avatar = made.GetComponent<EmployeeController>() ?? made.AddComponent<EmployeeController>();
+            avatar.RememberAsMade();
+        }
+        var go = avatar.gameObject;
         var place = machine.employeePlace;
         if (place != null)
         {
             go.transform.position = place.position;
             go.transform.rotation = place.rotation;
         }
+        if (again != null) go.SetActive(true);
         avatar.data = e;
         avatar.place = place;
         avatar.SetType(e.typeIndex);
