@@ -51,6 +51,40 @@ public class StorageFileTests
     }
 
     [Fact]
+    public void A_kept_json_file_writes_the_same_bytes_as_the_text_save_every_time()
+    {
+        using var dir = new TempFolder();
+        var kept = new AtomicJsonFile(dir.File("workingEmployees.json"));
+        var plain = dir.File("plain.json");
+        var awkward = new StorageJsonTests.People();
+        foreach (var name in new[] { "Ada \"Q\" O'Neil", "Jörg Åberg", "Line\nbreak\ttab\u0001", "<b>&amp;</b> \\ / 😀", "", "\u2028\u2029" })
+            awkward.employees.Add(new StorageJsonTests.Person { name = name, age = -3, level = int.MaxValue, wage = int.MinValue, worksOn = StorageJsonTests.Kind.Star, isPremium = true });
+        var many = new StorageJsonTests.People();
+        for (int i = 0; i < 200; i++) many.employees.Add(new StorageJsonTests.Person { name = "Worker " + i, age = i, typeIndex = i % 8 });
+        // Longer texts before shorter ones, so what is left in the buffer from the last save would show.
+        object[] values =
+        [
+            many, awkward, new StorageJsonTests.People(), new StorageJsonTests.Mixed { nested = new() { name = "Nest" } },
+            new StorageJsonTests.Floats(), many, new StorageJsonTests.People(),
+        ];
+        foreach (var value in values)
+        {
+            kept.Save(value);
+            FileText.WriteAllAtomic(plain, JsonData.ToJson(value));
+            Assert.Equal(File.ReadAllBytes(plain), File.ReadAllBytes(kept.path));
+        }
+        Assert.Equal(new[] { "plain.json", "workingEmployees.json" }, dir.Names());
+
+        // The folder deleted under it is made again; a save that fails keeps the old file.
+        Directory.Delete(dir.path, recursive: true);
+        kept.Save(awkward);
+        Assert.Equal(JsonData.ToJson(awkward), FileText.ReadAll(kept.path));
+        Directory.CreateDirectory(kept.path + ".tmp");
+        Assert.ThrowsAny<Exception>(() => kept.Save(many));
+        Assert.Equal(JsonData.ToJson(awkward), FileText.ReadAll(kept.path));
+    }
+
+    [Fact]
     public void Reading_skips_a_byte_order_mark()
     {
         using var dir = new TempFolder();

@@ -56,6 +56,18 @@ public static class JsonData
         return JsonSerializer.Serialize(value, value.GetType(), options);
     }
 
+    /// <summary>A writer that writes exactly the text <see cref="ToJson"/> makes, into <paramref name="output"/>; keep it and <see cref="Utf8JsonWriter.Reset(IBufferWriter{byte})"/> it for the next text.</summary>
+    public static Utf8JsonWriter NewWriter(System.Buffers.IBufferWriter<byte> output) =>
+        new(output, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+
+    /// <summary>The compact JSON of <paramref name="value"/> (the same text as <see cref="ToJson"/>) into a writer from <see cref="NewWriter"/>.</summary>
+    public static void Write(Utf8JsonWriter writer, object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        JsonSerializer.Serialize(writer, value, value.GetType(), options);
+        writer.Flush();
+    }
+
     /// <summary>A new <typeparamref name="T"/> read from <paramref name="json"/>.</summary>
     /// <exception cref="JsonException">The text is not JSON of that shape.</exception>
     public static T FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, options)!;

@@ -21,6 +21,8 @@ public sealed class EmployeeFile
     bool saveBlocked;
 
     readonly IWallClock clock;
+    // Saved at every hire and fire: its paths and text buffer are kept.
+    AtomicJsonFile? file;
 
     /// <param name="clock">Stamps the name a damaged file is moved aside to.</param>
     public EmployeeFile(string directory, string fileName, IWallClock clock)
@@ -60,7 +62,7 @@ public sealed class EmployeeFile
         if (saveBlocked) return;
         try
         {
-            FileText.WriteAllAtomic(path, JsonData.ToJson(list));
+            (file ??= new AtomicJsonFile(path)).Save(list);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
