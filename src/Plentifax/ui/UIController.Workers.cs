@@ -118,10 +118,15 @@ public sealed partial class UIController
         card.Find("WorkerNameTxt")!.GetComponent<Text>()!.text = e.name;
         var picture = card.Find("WorkerPicture/Picture")!.GetComponent<Image>()!;
         picture.sprite = e.typeIndex >= 0 && e.typeIndex < employeeSprites.Count ? employeeSprites[e.typeIndex] : null;
-        card.Find("WageInfo/WageAmountTxt")!.GetComponent<Text>()!.text = e.wage.ToString(CultureInfo.InvariantCulture);
-        card.Find("SpeedBonusInfo/SpeedBonusAmountTxt")!.GetComponent<Text>()!.text =
-            "%" + Workforce.employeeConfig.speedBonusByLevel[e.level].ToString(CultureInfo.InvariantCulture);
-        card.Find("AgeInfo/AgeAmountTxt")!.GetComponent<Text>()!.text = e.age.ToString(CultureInfo.InvariantCulture);
+        // The numbers go into the labels' own characters: the cards are filled again at every hire and fire.
+        card.Find("WageInfo/WageAmountTxt")!.GetComponent<Text>()!.SetNumber(e.wage);
+        var bonusTxt = card.Find("SpeedBonusInfo/SpeedBonusAmountTxt")!.GetComponent<Text>()!;
+        float bonus = Workforce.employeeConfig.speedBonusByLevel[e.level];
+        Span<char> chars = stackalloc char[40];
+        chars[0] = '%';
+        if (bonus.TryFormat(chars[1..], out int n, default, CultureInfo.InvariantCulture)) bonusTxt.SetChars(chars[..(n + 1)]);
+        else bonusTxt.text = "%" + bonus.ToString(CultureInfo.InvariantCulture);
+        card.Find("AgeInfo/AgeAmountTxt")!.GetComponent<Text>()!.SetNumber(e.age);
     }
 
     public void ShowWorkerWindow()
