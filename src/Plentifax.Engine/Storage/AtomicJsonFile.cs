@@ -27,12 +27,19 @@ public sealed class AtomicJsonFile
     }
 
     /// <summary>Replaces the file by the JSON of <paramref name="value"/>.</summary>
-    public void Save(object value)
+    public void Save(object value) => Save(value, static (w, v) => JsonData.Write(w, v));
+
+    /// <summary>
+    /// Replaces the file by what <paramref name="write"/> writes of <paramref name="value"/>: a record
+    /// saved very often may write itself, member by member, as <see cref="JsonData.ToJson"/> would.
+    /// </summary>
+    public void Save<T>(T value, Action<Utf8JsonWriter, T> write)
     {
         buffer.ResetWrittenCount();
         if (writer == null) writer = JsonData.NewWriter(buffer);
         else writer.Reset(buffer);
-        JsonData.Write(writer, value);
+        write(writer, value);
+        writer.Flush();
         Write(buffer.WrittenSpan);
     }
 
@@ -41,10 +48,10 @@ public sealed class AtomicJsonFile
         if (folder != null && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, path, overwrite: true);
         }

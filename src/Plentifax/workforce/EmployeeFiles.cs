@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -62,13 +63,44 @@ public sealed class EmployeeFile
         if (saveBlocked) return;
         try
         {
-            (file ??= new AtomicJsonFile(path)).Save(list);
+            (file ??= new AtomicJsonFile(path)).Save(list, WriteList);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The workers file \"{fileName}\" could not be saved ({e.Message}).");
         }
     }
+
+    static readonly JsonEncodedText Employees = JsonEncodedText.Encode("employees"), Name = JsonEncodedText.Encode("name"),
+        Age = JsonEncodedText.Encode("age"), Level = JsonEncodedText.Encode("level"), Wage = JsonEncodedText.Encode("wage"),
+        WorksOn = JsonEncodedText.Encode("worksOn"), TypeIndex = JsonEncodedText.Encode("typeIndex"), IsPremium = JsonEncodedText.Encode("isPremium");
+
+    // The list member by member, as the game's JSON writes the record (fields in declaration order,
+    // the product as its number); a save then makes nothing for the serializer's own bookkeeping.
+    static readonly Action<System.Text.Json.Utf8JsonWriter, EmployeeListData> WriteList = static (w, list) =>
+    {
+        w.WriteStartObject();
+        if (list.employees == null) w.WriteNull(Employees);
+        else
+        {
+            w.WriteStartArray(Employees);
+            foreach (var e in list.employees)
+            {
+                if (e == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                w.WriteString(Name, e.name);
+                w.WriteNumber(Age, e.age);
+                w.WriteNumber(Level, e.level);
+                w.WriteNumber(Wage, e.wage);
+                w.WriteNumber(WorksOn, (int)e.worksOn);
+                w.WriteNumber(TypeIndex, e.typeIndex);
+                w.WriteBoolean(IsPremium, e.isPremium);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    };
 
     void MoveAside()
     {
