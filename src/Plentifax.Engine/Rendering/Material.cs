@@ -25,17 +25,7 @@ public sealed class Material
         colors["_Color"] = Color.white;
     }
 
-    public Material(Material source)
-    {
-        name = source.name;
-        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
-        foreach (var kv in source.ints) ints[kv.Key] = kv.Value;
-        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
-        foreach (var k in source.keywords) keywords.Add(k);
-        renderQueue = source.renderQueue;
-        mainTexture = source.mainTexture;
-        unlit = source.unlit;
-    }
+    public Material(Material source) : this(source.name) => CopyFrom(source);
 
     /// <summary>Makes this material the same as <paramref name="source"/> in every property, keeping the object (those who draw with it keep it).</summary>
     public void CopyFrom(Material source)
