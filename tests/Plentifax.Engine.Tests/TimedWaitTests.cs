@@ -96,6 +96,34 @@ public class TimedWaitTests
         Assert.Equal(3, fired.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_repeating_call_without_a_handle_repeats_as_a_kept_one_and_once_cancelled_its_object_repeats_nothing_more(float seconds, int fps, int frames)
+    {
+        var (host, p) = Start(fps);
+        using var _ = host;
+        var kept = new List<int>();
+        var unkept = new List<int>();
+        Action tick = () => unkept.Add(Time.frameCount);
+        p.InvokeRepeating(() => kept.Add(Time.frameCount), seconds, seconds);
+        p.InvokeRepeatingUnkept(tick, seconds, seconds);
+        Assert.True(p.IsInvoking(tick));
+        host.RunFrames(frames * 3 + 2);
+        Assert.Equal(kept, unkept);
+        Assert.True(unkept.Count >= 3);
+
+        // Cancelled, it stops; its object, used again for a single call, fires that call once.
+        p.CancelInvoke(tick);
+        Assert.False(p.IsInvoking(tick));
+        int count = unkept.Count;
+        host.Frame();
+        var once = new List<int>();
+        p.InvokeUnkept(() => once.Add(Time.frameCount), seconds);
+        host.RunFrames(frames * 3 + 2);
+        Assert.Equal(count, unkept.Count);
+        Assert.Single(once);
+    }
+
     [Fact]
     public void Nested_routines_run_innermost_first_and_the_outer_one_goes_on_after_them()
     {

@@ -237,6 +237,51 @@ public class WorkforceTests
     }
 
     [Fact]
+    public void A_new_batch_takes_the_records_of_people_who_left_but_never_one_still_held_and_sets_every_field()
+    {
+        using var place = new Workplace(unlocked: 3);
+        place.Run();
+        var (first, second, third) = (Workplace.Order[0], Workplace.Order[1], Workplace.Order[2]);
+        var kept = Person("Corran Quillbrook");
+        Hire(first, kept);
+        // Records of the rejected go first: the last one rejected was premium, and comes back at a plain place.
+        while (Workforce.applicants.employees.Count > 0) Workforce.RejectFirstApplicant();
+        var fired = Person("Dimsy Rivetson", level: 4, wage: 3, type: 2, premium: true);
+        Hire(second, fired);
+        // One the welcome-back window still lists, fired last.
+        var listed = Person("Elvey Nubbington");
+        Hire(third, listed);
+        OfflineEarningsManager.instance.calculatedWages.Add(listed);
+        Workforce.FireWorkingEmployee(second);
+        Workforce.FireWorkingEmployee(third);
+        place.game.host.Frame();
+
+        Workforce.RefreshApplicants();
+        var batch = Workforce.applicants.employees;
+        Assert.Equal(5, batch.Count);
+        Assert.Equal(5, batch.Distinct().Count());
+        Assert.Contains(fired, batch);
+        Assert.DoesNotContain(kept, batch);
+        Assert.DoesNotContain(listed, batch);
+        Assert.Equal(new[] { true, false, true, false, true }, batch.Select(p => p.isPremium));
+        var top = Workforce.employeeConfig.speedBonusByLevel.Count - 1;
+        Assert.All(batch.Where(p => p.isPremium), p => Assert.Equal(top, p.level));
+        Assert.All(batch, p => Assert.Equal(ProductType.None, p.worksOn));
+        Assert.Equal(JsonData.ToJson(Workforce.applicants), place.Text("applicants.json"));
+        Assert.Equal(("Corran Quillbrook", "Elvey Nubbington"), (kept.name, listed.name));
+        Assert.Same(kept, Workforce.GetEmployeeOfMachine(first));
+
+        // A worker fired in the frame of a batch keeps its record while its figure still stands.
+        var leaving = Person("Fennick Wobbleby");
+        var figure = Hire(second, leaving);
+        Workforce.FireWorkingEmployee(second);
+        Workforce.RefreshApplicants();
+        Assert.Same(leaving, figure.data);
+        Assert.Equal("Fennick Wobbleby", leaving.name);
+        Assert.DoesNotContain(leaving, Workforce.applicants.employees);
+    }
+
+    [Fact]
     public void A_restart_puts_every_worker_back_at_its_machine_at_work_in_hiring_order()
     {
         using var place = new Workplace(unlocked: 3);

@@ -100,6 +100,10 @@ public abstract class Component : EngineObject
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
         RequireEngine().scheduler.Repeating(this, action, delay, rate);
 
+    /// <summary>As <see cref="InvokeRepeating"/> without a handle, for calls started again and again: the engine reuses their objects.</summary>
+    public void InvokeRepeatingUnkept(Action action, float delay, float rate) =>
+        RequireEngine().scheduler.RepeatingUnkept(this, action, delay, rate);
+
     public void CancelInvoke() => engine?.scheduler.CancelAll(this);
 
     public void CancelInvoke(Action action) => engine?.scheduler.Cancel(this, action);

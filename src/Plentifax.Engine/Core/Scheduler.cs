@@ -50,7 +50,7 @@ public sealed class Scheduler
     readonly GameEngine engine;
     readonly List<ScheduledCall> calls = new();
     readonly List<ScheduledCall> due = new();
-    // Calls of OnceUnkept that are over, ready to be used again.
+    // Calls without a handle (OnceUnkept, RepeatingUnkept) that are over, ready to be used again.
     readonly Stack<ScheduledCall> spare = new();
 
     internal Scheduler(GameEngine engine) => this.engine = engine;
@@ -79,6 +79,21 @@ public sealed class Scheduler
         if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a positive rate.");
         var call = Add(new ScheduledCall(owner, action, Now(unscaled), Now(unscaled) + Math.Max(0f, delay), rate, true, unscaled));
         return call;
+    }
+
+    /// <summary>
+    /// As <see cref="Repeating"/>, for a call nobody needs a handle to (it is cancelled through its
+    /// owner and action): once cancelled, its object is used again for a later call.
+    /// </summary>
+    public void RepeatingUnkept(Component? owner, Action action, float delay, float rate, bool unscaled = false)
+    {
+        if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a positive rate.");
+        double now = Now(unscaled), at = now + Math.Max(0f, delay);
+        ScheduledCall call;
+        if (spare.TryPop(out var kept)) { call = kept; call.Renew(owner, action, now, at, rate, true, unscaled); }
+        else call = new ScheduledCall(owner, action, now, at, rate, true, unscaled);
+        call.recyclable = true;
+        Add(call);
     }
 
     ScheduledCall Add(ScheduledCall c)

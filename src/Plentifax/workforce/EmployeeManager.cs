@@ -1,4 +1,3 @@
-using System.Globalization;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -131,7 +130,9 @@ public sealed partial class EmployeeManager : Component
     /// <summary>Drops the applicant on offer; there is one.</summary>
     public void RejectFirstApplicant()
     {
+        var e = applicants.employees[0];
         applicants.employees.RemoveAt(0);
+        Release(e);
         SaveApplicants();
         if (applicants.employees.Count == 0) StartCountdownFromNow();
     }
@@ -150,7 +151,9 @@ public sealed partial class EmployeeManager : Component
         workingEmployees.employees.Remove(e);
         SaveWorkingEmployees();
         machine.UpdateSpeed();
+        // The record goes with its figure, which may still read it in this frame.
         if (avatar != null) Leave(avatar);
+        else Release(e);
     }
 
     // ---- Figures kept for later hires ---------------------------------------------------------------
@@ -180,6 +183,7 @@ public sealed partial class EmployeeManager : Component
             if (!avatar.Alive()) continue;
             avatar.PutAway();
             keptAvatars.Push(avatar);
+            Release(avatar.data);
         }
         leaving.Clear();
     }
@@ -261,12 +265,36 @@ public sealed partial class EmployeeManager : Component
         return avatar;
     }
 
+    // ---- People's records used again ----------------------------------------------------------------
+
+    // Records of people who left (rejected, fired, or dropped by a new batch), for the next batch.
+    readonly Stack<EmployeeData> spareRecords = new(SpareRecords);
+    const int SpareRecords = 16;
+
+    // A record no list holds any more, kept for a new applicant; not one the welcome-back window still lists.
+    void Release(EmployeeData? e)
+    {
+        if (e == null || spareRecords.Count >= SpareRecords || workingEmployees.employees.Contains(e) || applicants.employees.Contains(e) || spareRecords.Contains(e)) return;
+        var away = OfflineEarningsManager.instance;
+        if (away.Alive() && away.calculatedWages.Contains(e)) return;
+        spareRecords.Push(e);
+    }
+
+    EmployeeData NewRecord() => spareRecords.TryPop(out var e) ? e : new EmployeeData();
+
     // ---- Applicants -------------------------------------------------------------------------------
 
     /// <summary>Replaces the applicants by a new batch; the even places (first, third, ...) are premium.</summary>
     public void RefreshApplicants()
     {
-        applicants = new EmployeeListData();
+        // The list is used again; the people on it leave.
+        var people = applicants.employees;
+        for (int i = people.Count - 1; i >= 0; i--)
+        {
+            var dropped = people[i];
+            people.RemoveAt(i);
+            Release(dropped);
+        }
         var c = employeeConfig;
         int levels = c.speedBonusByLevel.Count;
         for (int i = 0; i < c.applicationCountOnRefresh; i++)
@@ -274,15 +302,14 @@ public sealed partial class EmployeeManager : Component
             // The order of the draws is fixed, so a seeded game always meets the same people.
             int first = Rng.Range(0, c.randomNames.Length);
             int last = Rng.Range(0, c.randomSurnames.Length);
-            var e = new EmployeeData
-            {
-                name = string.Format(CultureInfo.InvariantCulture, "{0} {1}", c.randomNames[first], c.randomSurnames[last]),
-                age = Rng.Range(c.minAge, c.maxAge + 1),
-                level = Rng.Range(0, levels),
-                wage = Rng.Range(c.minWage, c.maxWage + 1),
-                worksOn = ProductType.None,
-                typeIndex = Rng.Range(0, c.employeeTypes.Count),
-            };
+            var e = NewRecord();
+            e.name = c.randomNames[first] + " " + c.randomSurnames[last];
+            e.age = Rng.Range(c.minAge, c.maxAge + 1);
+            e.level = Rng.Range(0, levels);
+            e.wage = Rng.Range(c.minWage, c.maxWage + 1);
+            e.worksOn = ProductType.None;
+            e.typeIndex = Rng.Range(0, c.employeeTypes.Count);
+            e.isPremium = false;
             if (i % 2 == 0)
             {
                 e.isPremium = true;
@@ -292,8 +319,12 @@ public sealed partial class EmployeeManager : Component
         }
         SetLastApplicantRefreshTime(Clock.Now);
         SaveApplicants();
-        CancelInvoke(DecreaseRemainingTimeToRefreshApplicants);
+        CancelInvoke(CountdownTick);
     }
+
+    // The countdown's second, as one delegate for every start and stop of the countdown.
+    Action? countdownTick;
+    Action CountdownTick => countdownTick ??= DecreaseRemainingTimeToRefreshApplicants;
 
     /// <summary>Starts (or works out again) the countdown to the next batch from the stored moment.</summary>
     public void StartApplicantRefreshCountdown()
@@ -306,8 +337,8 @@ public sealed partial class EmployeeManager : Component
             return;
         }
         remainingTimeToRefreshApplicants = TimeSpan.FromSeconds(Math.Truncate(rate - elapsed));
-        CancelInvoke(DecreaseRemainingTimeToRefreshApplicants);
-        InvokeRepeating(DecreaseRemainingTimeToRefreshApplicants, 0f, 1f);
+        CancelInvoke(CountdownTick);
+        InvokeRepeatingUnkept(CountdownTick, 0f, 1f);
     }
 
     /// <summary>One second of the countdown; below one second left, the batch comes.</summary>
