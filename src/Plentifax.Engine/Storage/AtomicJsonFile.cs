@@ -8,7 +8,7 @@ namespace Plentifax.Engine;
 /// replaced whole as <see cref="FileText.WriteAllAtomic"/> does: written to "NAME.tmp", flushed to
 /// the disk, then moved over the file, the folder made again if it was deleted. Its paths are worked
 /// out once and the text goes through a buffer and writer of its own, so a save makes no text or
-/// byte array each time.
+/// byte array each time (and, on Linux, no file handle: <see cref="SystemFileWrite"/>).
 /// </summary>
 public sealed class AtomicJsonFile
 {
@@ -16,6 +16,7 @@ public sealed class AtomicJsonFile
     public readonly string path;
     readonly string temp;
     readonly string? folder;
+    readonly SystemFileWrite system;
     readonly ArrayBufferWriter<byte> buffer = new(1024);
     Utf8JsonWriter? writer;
 
@@ -24,6 +25,7 @@ public sealed class AtomicJsonFile
         this.path = Path.GetFullPath(path);
         temp = this.path + ".tmp";
         folder = Path.GetDirectoryName(this.path);
+        system = new SystemFileWrite(temp);
     }
 
     /// <summary>Replaces the file by the JSON of <paramref name="value"/>.</summary>
@@ -48,11 +50,13 @@ public sealed class AtomicJsonFile
         if (folder != null && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
         try
         {
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
+            // Straight through the system where it can (no handle object), else the usual way.
+            if (!system.TryWrite(bytes))
+                using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    RandomAccess.Write(handle, bytes, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
             File.Move(temp, path, overwrite: true);
         }
         catch
