@@ -14,7 +14,10 @@ public sealed class ProductPool
     public const float restBeforeReuse = 1f;
 
     readonly Prefab prefab;
-    readonly List<(GameObject product, double due)> live = new();
+    // Room for as many products out at once as a machine at its top speed drops in their lifetime,
+    // so a new high of products out makes the product alone.
+    readonly List<(GameObject product, double due)> live = new(LiveRoom);
+    const int LiveRoom = 128;
     readonly Queue<(GameObject product, double since)> kept = new();
 
     public ProductPool(Prefab prefab) => this.prefab = prefab;
