@@ -72,6 +72,8 @@ public class StorageFileTests
             kept.Save(value);
             FileText.WriteAllAtomic(plain, JsonData.ToJson(value));
             Assert.Equal(File.ReadAllBytes(plain), File.ReadAllBytes(kept.path));
+            // Made with the same rights as any file the game writes.
+            if (!OperatingSystem.IsWindows()) Assert.Equal(File.GetUnixFileMode(plain), File.GetUnixFileMode(kept.path));
         }
         Assert.Equal(new[] { "plain.json", "workingEmployees.json" }, dir.Names());
 
