@@ -282,6 +282,25 @@ public class WorkforceTests
     }
 
     [Fact]
+    public void Names_from_the_lists_are_made_once_and_a_name_from_elsewhere_gets_its_label_made()
+    {
+        string[] first = ["Ada", "Bo Ray"], last = ["Ray Cole", "Cole"];
+        var names = new PersonNames(first, last);
+        Assert.Equal(new[] { "Ada Ray Cole", "Ada Cole", "Bo Ray Ray Cole", "Bo Ray Cole" },
+            new[] { names.Name(0, 0), names.Name(0, 1), names.Name(1, 0), names.Name(1, 1) });
+        Assert.Same(names.Name(1, 1), names.Name(1, 1));
+        foreach (var name in new[] { names.Name(0, 0), names.Name(1, 1), "Ada Ray Cole", "Someone Else", "" })
+            Assert.Equal("Wage_" + name, names.WageLabelOf(name));
+        Assert.Same(names.WageLabelOf(names.Name(0, 1)), names.WageLabelOf("Ada" + " Cole"));
+
+        // Made for these very lists, as they are now.
+        Assert.True(names.Of(first, last));
+        Assert.False(names.Of([.. first], last));
+        last[1] = "Dunn";
+        Assert.False(names.Of(first, last));
+    }
+
+    [Fact]
     public void A_restart_puts_every_worker_back_at_its_machine_at_work_in_hiring_order()
     {
         using var place = new Workplace(unlocked: 3);

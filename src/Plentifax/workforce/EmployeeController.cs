@@ -240,7 +240,7 @@ public sealed class EmployeeController : Component
         if (wageAmountTxt != null) return;
         var layer = UIController.instance.Alive() ? UIController.instance.workerWagesLayer : null;
         if (layer == null) return;
-        var rt = UiParts.Box("Wage_" + data.name, layer, Vector2.Zero, Vector2.Zero, new Vector2(220, 110));
+        var rt = UiParts.Box(PersonNames.WageLabelPrefix + data.name, layer, Vector2.Zero, Vector2.Zero, new Vector2(220, 110));
         wageGroup = rt.gameObject.AddComponent<CanvasGroup>();
         wageGroup.alpha = 0f;
         wageGroup.interactable = false;
@@ -299,9 +299,10 @@ public sealed class EmployeeController : Component
     /// <summary>
     /// A kept (switched-off) figure about to stand for <paramref name="worker"/>: every part back as
     /// made, its animators not started, its material opaque as made, its wage label hidden and named
-    /// for the new worker, and last among the figures and among the wage labels, as a new one is.
+    /// for the new worker (<paramref name="wageLabelName"/>: "Wage_" and the name), and last among
+    /// the figures and among the wage labels, as a new one is.
     /// </summary>
-    internal void Renew(EmployeeData worker)
+    internal void Renew(EmployeeData worker, string wageLabelName)
     {
         Tween.Cancel(gameObject);
         StopAllCoroutines();
@@ -333,7 +334,7 @@ public sealed class EmployeeController : Component
         if (wageAmountTxt != null)
         {
             wageAmountTxt.text = "";
-            wageAmountTxt.gameObject.name = "Wage_" + worker.name;
+            wageAmountTxt.gameObject.name = wageLabelName;
             wageAmountTxt.rectTransform.anchoredPosition = Vector2.Zero;
             wageAmountTxt.transform.SetAsLastSibling();
         }

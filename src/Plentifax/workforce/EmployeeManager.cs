@@ -240,7 +240,7 @@ public sealed partial class EmployeeManager : Component
         if (again != null)
         {
             avatar = again;
-            avatar.Renew(e);
+            avatar.Renew(e, Names.WageLabelOf(e.name));
         }
         else
         {
@@ -270,6 +270,19 @@ public sealed partial class EmployeeManager : Component
     // Records of people who left (rejected, fired, or dropped by a new batch), for the next batch.
     readonly Stack<EmployeeData> spareRecords = new(SpareRecords);
     const int SpareRecords = 16;
+    PersonNames? personNames;
+
+    /// <summary>The names a new applicant can get, made once for the configured lists.</summary>
+    public PersonNames Names
+    {
+        get
+        {
+            var c = employeeConfig;
+            if (personNames == null || !personNames.Of(c.randomNames, c.randomSurnames))
+                personNames = new PersonNames(c.randomNames, c.randomSurnames);
+            return personNames;
+        }
+    }
 
     // A record no list holds any more, kept for a new applicant; not one the welcome-back window still lists.
     void Release(EmployeeData? e)
@@ -296,6 +309,7 @@ public sealed partial class EmployeeManager : Component
             Release(dropped);
         }
         var c = employeeConfig;
+        var names = Names;
         int levels = c.speedBonusByLevel.Count;
         for (int i = 0; i < c.applicationCountOnRefresh; i++)
         {
@@ -303,7 +317,7 @@ public sealed partial class EmployeeManager : Component
             int first = Rng.Range(0, c.randomNames.Length);
             int last = Rng.Range(0, c.randomSurnames.Length);
             var e = NewRecord();
-            e.name = c.randomNames[first] + " " + c.randomSurnames[last];
+            e.name = names.Name(first, last);
             e.age = Rng.Range(c.minAge, c.maxAge + 1);
             e.level = Rng.Range(0, levels);
             e.wage = Rng.Range(c.minWage, c.maxWage + 1);
