@@ -196,6 +196,9 @@ public static class ProductionBench
         bool warmed;
         readonly double mainRebuild;
 
+        // A data folder of this run's own, so the worker files another run left behind never change the game played.
+        readonly string folder = Path.Combine(Path.GetTempPath(), "plentifax-bench-" + Guid.NewGuid().ToString("N"));
+
         public Floor()
         {
             host = new HeadlessHost(new EngineServices
@@ -204,7 +207,7 @@ public static class ProductionBench
                 clock = new ManualWallClock(new DateTime(2024, 3, 1, 9, 0, 0, DateTimeKind.Utc)),
                 log = new NoLog(),
                 randomSeed = 7,
-                dataDirectory = Path.Combine(Path.GetTempPath(), "plentifax-bench"),
+                dataDirectory = folder,
             });
             GameSetup.Register(host.engine, new GameOptions
             {
@@ -362,7 +365,12 @@ public static class ProductionBench
             countedFrames++;
         }
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            host.Dispose();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
 
         public List<string> Notes(int framesPerRound)
         {
