@@ -741,4 +741,93 @@ public class SleepingBodyTests
                 break;
         }
     }
+
+    /// <summary>Writes every trigger call into one list, with the frame it came in.</summary>
+    sealed class VolumeLog : Component, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public List<string> log = null!;
+        public void OnTriggerEnter(Collider other) => log.Add($"{engine!.time.frameCount} {gameObject.name} enters {other.gameObject.name}");
+        public void OnTriggerExit(Collider other) => log.Add($"{engine!.time.frameCount} {gameObject.name} leaves {other.gameObject.name}");
+    }
+
+    /// <summary>
+    /// Volumes and boxes that come near them, lie in them partly or wholly, leave them and change:
+    /// carried boxes drive into a belt's volume, through it and out, one of them reaching up into a
+    /// volume above; boxes fall asleep inside, at the edge and above; a turned volume; then a box
+    /// lying half in a volume is shrunk out of it, a volume with a box asleep in it is moved away,
+    /// a resting box is put elsewhere by hand, and a carried box is switched off a while.
+    /// </summary>
+    static (List<string> log, PhysicsWorld world) RunVolumes(bool keep)
+    {
+        var log = new List<string>();
+        Rigidbody? edge = null, resting = null;
+        GameObject? moving = null, carried = null;
+        GameObject Volume(string name, Vector3 at, Vector3 size, float yaw = 0f)
+        {
+            var go = Box(name, at, size);
+            go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            go.GetComponent<BoxCollider>()!.isTrigger = true;
+            go.AddComponent<VolumeLog>().log = log;
+            return go;
+        }
+        Rigidbody Carried(string name, Vector3 at, Vector3 size)
+        {
+            var body = Box(name, at, size).AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            var drive = body.gameObject.AddComponent<Pusher>();
+            drive.body = body;
+            drive.velocity = new Vector3(0.45f, 0, 0);
+            body.gameObject.AddComponent<VolumeLog>().log = log;
+            return body;
+        }
+        Rigidbody Resting(string name, Vector3 at)
+        {
+            var body = Box(name, at, new Vector3(0.4f, 0.2f, 0.4f)).AddComponent<Rigidbody>();
+            body.gameObject.AddComponent<VolumeLog>().log = log;
+            return body;
+        }
+        using var host = PhysicsTests.Host(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 20));
+            Volume("Belt", new Vector3(0, 0.25f, 0), new Vector3(4, 0.5f, 1));
+            Volume("Tap", new Vector3(1, 1.2f, 0), new Vector3(2, 1, 2));
+            Volume("Turned", new Vector3(4.5f, 0.25f, 0), new Vector3(1, 0.5f, 1), yaw: 30f);
+            moving = Volume("Moved", new Vector3(-6, 0.25f, 3), new Vector3(2, 0.5f, 2));
+            Carried("Low", new Vector3(-3.5f, 0.1f, 0), new Vector3(0.3f, 0.2f, 0.3f));
+            Carried("Tall", new Vector3(-4f, 0.45f, 0.2f), new Vector3(0.3f, 0.9f, 0.3f));
+            carried = Carried("Late", new Vector3(-2.5f, 0.1f, -0.3f), new Vector3(0.2f, 0.2f, 0.2f)).gameObject;
+            resting = Resting("Inside", new Vector3(-1f, 0.1f, 0.2f));
+            edge = Resting("Edge", new Vector3(2.1f, 0.1f, 0f));
+            Resting("InMoved", new Vector3(-6f, 0.1f, 3f));
+            Resting("Above", new Vector3(0.5f, 0.65f, -0.3f)).isKinematic = true;
+        });
+        var world = host.engine.System<PhysicsWorld>();
+        world.keepTriggerOverlaps = keep;
+        world.checkKeptOverlaps = keep;
+        host.RunFor(4);
+        edge!.GetComponent<BoxCollider>()!.size = new Vector3(0.1f, 0.2f, 0.1f);
+        host.RunFor(1);
+        moving!.transform.position += new Vector3(0, 0, 4);
+        host.RunFor(1);
+        resting!.transform.position = new Vector3(-1f, 0.1f, 3f);
+        carried!.SetActive(false);
+        host.RunFor(1);
+        carried.SetActive(true);
+        host.RunFor(10);
+        return (log, world);
+    }
+
+    [Fact]
+    public void Boxes_that_are_carried_or_resting_keep_their_volumes_exactly_as_a_full_search_finds_them()
+    {
+        var (full, _) = RunVolumes(keep: false);
+        var (kept, world) = RunVolumes(keep: true);
+        Assert.Equal(full, kept);
+        // Each case happened, and most overlaps were kept rather than searched for.
+        foreach (var call in new[] { "Low enters Belt", "Low leaves Belt", "Tall enters Tap", "Tall leaves Tap", "Low enters Turned", "Edge leaves Belt",
+            "InMoved leaves Moved", "Inside leaves Belt", "Late leaves Belt", "Above enters Tap" })
+            Assert.Contains(full, line => line.EndsWith(call));
+        Assert.True(world.events.triggerSearch.keptPairs > 2000, $"{world.events.triggerSearch.keptPairs} overlaps kept");
+        Assert.True(world.events.checkedSteps > 800);
+    }
 }

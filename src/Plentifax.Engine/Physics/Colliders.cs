@@ -72,6 +72,20 @@ public abstract class Collider : Component
     internal Vector3 settledCenter;
     internal int settledForm;
 
+    // What the trigger search measured of the collider when its body was carried or asleep: the
+    // volumes it lay in (by their place among the volumes), where it was, how far it may move along
+    // each axis before that could change, its form then, and the search's epoch (0: nothing kept).
+    internal int keptEpoch, keptForm, keptCount;
+    internal Vector3 keptAt, keptRoom;
+    internal KeptVolumes keptIn;
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    internal struct KeptVolumes
+    {
+        public const int Length = 3;
+        int first;
+    }
+
     /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>
     internal bool ShapeCurrentAt(int version)
     {

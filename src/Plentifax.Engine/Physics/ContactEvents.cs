@@ -14,6 +14,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
 
     PairSet contactsNow = new(), contactsBefore = new(), triggersNow = new(), triggersBefore = new();
     readonly List<Component> handlerScratch = new();
+    internal readonly TriggerSearch triggerSearch = new(world);
 
     /// <summary>A new step begins: its contacts are found from scratch.</summary>
     internal void BeginStep() => contactsNow.Clear();
@@ -35,17 +36,48 @@ internal sealed class ContactEvents(PhysicsWorld world)
     {
         triggersNow.Clear();
         world.TakeShapes(all: false);
+        // Carried and resting boxes keep the overlaps they provably have; the rest is tested.
+        if (world.keepTriggerOverlaps && triggerSearch.Find())
+        {
+            foreach (var (i, j, known) in triggerSearch.pairs)
+                if (known || Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
+            if (world.checkKeptOverlaps) CheckKeptOverlaps();
+            return;
+        }
         world.broadPhase.Find(0f, triggers: true);
         foreach (long pair in world.broadPhase.candidates)
         {
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
-            // Most overlaps are products lying well inside a belt's volume: no need for the full test.
-            if (ColliderShape.CertainlyOverlap(world.shapes[i], world.shapes[j])
-                || ColliderShape.CertainlyOverlapPartly(world.shapes[i], world.shapes[j])
-                || (ColliderShape.Collide(world.shapes[i], world.shapes[j], 0f, out _, out float depth, out _) && depth > 0f))
-                triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
+            if (Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
     }
+
+    /// <summary>Whether a collider overlaps a volume deeper than touching.</summary>
+    bool Overlap(int i, int j) =>
+        // Most overlaps are products lying well inside a belt's volume: no need for the full test.
+        ColliderShape.CertainlyOverlap(world.shapes[i], world.shapes[j])
+        || ColliderShape.CertainlyOverlapPartly(world.shapes[i], world.shapes[j])
+        || (ColliderShape.Collide(world.shapes[i], world.shapes[j], 0f, out _, out float depth, out _) && depth > 0f);
+
+    readonly List<long> checkKeys = new();
+
+    /// <summary>The kept overlaps against a full search and test: the same pairs in the same order, or an exception.</summary>
+    void CheckKeptOverlaps()
+    {
+        checkKeys.Clear();
+        world.broadPhase.Find(0f, triggers: true);
+        foreach (long pair in world.broadPhase.candidates)
+        {
+            int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
+            if (Overlap(i, j)) checkKeys.Add(PairSet.Key(colliders[i], colliders[j]));
+        }
+        bool same = checkKeys.Count == triggersNow.pairs.Count;
+        for (int k = 0; same && k < checkKeys.Count; k++) same = checkKeys[k] == triggersNow.pairs[k].key;
+        if (!same) throw new InvalidOperationException($"kept trigger overlaps differ from the full search at step {world.stepCount}: {triggersNow.pairs.Count} kept, {checkKeys.Count} searched");
+        checkedSteps++;
+    }
+
+    internal int checkedSteps;
 
     internal void SendEvents()
     {

@@ -37,6 +37,14 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// </summary>
     public float rideSpeedChange = 0.05f;
 
+    /// <summary>
+    /// Whether carried and resting boxes keep the trigger overlaps they provably have while they
+    /// move less than their room (the same overlaps, found without the search); off: every step searches them all.
+    /// </summary>
+    internal bool keepTriggerOverlaps = true;
+    /// <summary>Checks every step's kept overlaps against the full search (slow: for tests and benches).</summary>
+    internal bool checkKeptOverlaps;
+
     public readonly ColliderPointerProvider pointerProvider;
     GameEngine? engine;
 
