@@ -99,11 +99,12 @@ static class FrameBench
 
             void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
-                bool batching = renderer.batching && culled, early = renderer.startEarly && culled;
+                bool batching = renderer.batching && culled, early = renderer.startEarly && culled, covered = painter.skipCovered && culled;
                 renderer.culling = culled;
                 renderer.batching = batching;
                 renderer.startEarly = early;
                 painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
+                painter.skipCovered = covered;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
@@ -113,6 +114,7 @@ static class FrameBench
                 if (logic) engine.EndFrame();
                 renderer.parts = FrameParts.All;
                 renderer.batching = renderer.startEarly = renderer.backwards = true;
+                painter.skipCovered = true;
             }
             void RawFrame(string? shot = null)
             {
@@ -130,7 +132,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
+                    renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = painter.skipCovered = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -139,12 +141,12 @@ static class FrameBench
                 // One picture of this moment first, so neither compared one is the first drawn after a change.
                 Picture(null, false);
                 Picture(o.screenshot + "-game.png", true);
-                int sent = renderer.sentMeshes, culled = renderer.culledMeshes, calls = renderer.OpaqueCalls;
+                int sent = renderer.sentMeshes, culled = renderer.culledMeshes, calls = renderer.OpaqueCalls, under = painter.covered;
                 bool lastFirst = renderer.DrewBackwards;
                 Picture(o.screenshot + "-game-unculled.png", false);
                 RawFrame(o.screenshot + "-raw.png");
-                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent, opaque meshes in {3} draw calls{4}; {2}",
-                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls, lastFirst ? ", last first" : "");
+                sameness = string.Format(CultureInfo.InvariantCulture, "  culled picture: {0} of {1} meshes and shadows sent, opaque meshes in {3} draw calls{4}, {5} interface shadow triangles under their boxes left out; {2}",
+                    sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls, lastFirst ? ", last first" : "", under);
             }
 
             var gameTimes = new List<double>();
@@ -184,6 +186,7 @@ static class FrameBench
                     ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
                     ("whole frame, no early start", () => { renderer.startEarly = false; GameFrame(); }),
                     ("whole frame, scene's order", () => { renderer.backwards = false; GameFrame(); }),
+                    ("whole frame, hidden shadows", () => { painter.skipCovered = false; GameFrame(); }),
                     ("today's frame", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();

@@ -49,6 +49,14 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     public bool skipOffScreen = true;
     /// <summary>Send a fan's triangles two to a quad (the same triangles, half the corners), rather than one.</summary>
     public bool twoTrianglesAQuad = true;
+    /// <summary>
+    /// Leave out the parts of a soft shadow that lie wholly under the opaque box painted right over
+    /// it (see <see cref="OpaqueCover"/>): the box gives each of their pixels its own colour, so the
+    /// picture stays the same.
+    /// </summary>
+    public bool skipCovered = true;
+    /// <summary>Triangles of soft shadows left out in the current painting, as lying under their boxes.</summary>
+    public int covered;
     /// <summary>Shapes and lines of text left out in the current painting.</summary>
     public int skipped;
     // Outline rings in the box's own pixels, reused from shape to shape.
@@ -65,7 +73,7 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     {
         height = screenHeight;
         width = screenWidth;
-        skipped = 0;
+        skipped = covered = 0;
         clips.Clear();
         // Turned or mirrored boxes wind either way; flat drawing must not lose their backs.
         Rlgl.DrawRenderBatchActive();
@@ -126,6 +134,17 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         Finish();
     }
 
+    /// <summary>
+    /// The cover <see cref="FillBox"/> with these values would lay over what is under it, or null
+    /// when it would not surely hide it (see <see cref="OpaqueCover.Of"/>).
+    /// </summary>
+    public OpaqueCover? CoverOf(in ScreenBox box, Color color, float cornerRadius, Texture2D? texture)
+    {
+        bool opaqueTexture = true;
+        if (texture != null) textures.Get(texture, out opaqueTexture);
+        return OpaqueCover.Of(box, color, cornerRadius, opaqueTexture);
+    }
+
     // Steps of a smooth fall-off from the inside (full) to the outside (none) of a soft edge.
     static readonly (float at, float alpha)[] softSteps = [(-0.5f, 1f), (-1f / 6f, 0.74f), (1f / 6f, 0.26f), (0.5f, 0f)];
 
@@ -133,7 +152,11 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     /// A soft shadow: the rounded box blurred over <paramref name="softness"/> pixels, as dense as
     /// <paramref name="color"/> well inside and fading to nothing as far outside as inside its edge.
     /// </summary>
-    public void FillSoftBox(in ScreenBox box, Color color, float cornerRadius, float softness)
+    /// <remarks>
+    /// With <paramref name="cover"/>, the box painted next over this shadow, the shadow's triangles
+    /// that lie wholly under that box are left out.
+    /// </remarks>
+    public void FillSoftBox(in ScreenBox box, Color color, float cornerRadius, float softness, OpaqueCover? cover = null)
     {
         if (color.a <= 0f) return;
         float w = box.width, h = box.height;
@@ -152,6 +175,7 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         foreach (var (at, _) in softSteps) Outline(ring, w, h, r, at * softness, segments);
 
         var c = ColorConvert.ToRaylib(color);
+        var under = skipCovered && cover is { } over ? over.Inside(height) : default;
         Start(null, perRing * 4 * softSteps.Length);
         // The dense middle.
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -164,7 +188,7 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
             fan.Add(Flip(box.At(ring[j].X, ring[j].Y)));
         }
         for (int i = 0; i < fan.Count; i++) fanUv.Add(Vector2.Zero);
-        EmitFan();
+        EmitFan(under);
         // Bands between the rings, each fading from its inner to its outer alpha.
         for (int k = 0; k + 1 < softSteps.Length; k++)
         {
@@ -177,6 +201,12 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
                 var aj = Flip(box.At(ring[a + j].X, ring[a + j].Y));
                 var bi = Flip(box.At(ring[b + i].X, ring[b + i].Y));
                 var bj = Flip(box.At(ring[b + j].X, ring[b + j].Y));
+                // Both triangles of the quad (ai bi bj, ai bj aj) under the box.
+                if (under.Holds(ai) && under.Holds(bi) && under.Holds(bj) && under.Holds(aj))
+                {
+                    covered += 2;
+                    continue;
+                }
                 Rlgl.Color4ub(c.R, c.G, c.B, inner); Vertex(ai, Vector2.Zero);
                 Rlgl.Color4ub(c.R, c.G, c.B, outer); Vertex(bi, Vector2.Zero);
                 Vertex(bj, Vector2.Zero);
@@ -258,17 +288,31 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     /// raylib cuts a quad a b c d into a b c and a c d, which are two neighbouring triangles of the
     /// fan in their own order, so the pixels are those of one triangle a quad, with half the corners.
     /// </summary>
-    void EmitFan()
+    /// <remarks>Triangles wholly inside <paramref name="under"/> are left out, the others sent as ever.</remarks>
+    void EmitFan(in CoveredArea under = default)
     {
         int last = fan.Count - 1, i = 1;
         for (; twoTrianglesAQuad && i + 2 <= last; i += 2)
         {
+            if (under.Holds(fan[0]) && under.Holds(fan[i]) && under.Holds(fan[i + 1]) && under.Holds(fan[i + 2]))
+            {
+                covered += 2;
+                continue;
+            }
             Vertex(fan[0], fanUv[0]);
             Vertex(fan[i], fanUv[i]);
             Vertex(fan[i + 1], fanUv[i + 1]);
             Vertex(fan[i + 2], fanUv[i + 2]);
         }
-        for (; i + 1 <= last; i++) Triangle(fan[0], fanUv[0], fan[i], fanUv[i], fan[i + 1], fanUv[i + 1]);
+        for (; i + 1 <= last; i++)
+        {
+            if (under.Holds(fan[0]) && under.Holds(fan[i]) && under.Holds(fan[i + 1]))
+            {
+                covered++;
+                continue;
+            }
+            Triangle(fan[0], fanUv[0], fan[i], fanUv[i], fan[i + 1], fanUv[i + 1]);
+        }
     }
 
     static void Triangle(Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
@@ -285,14 +329,14 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    static int Segments(float radius) => radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 2, 14);
+    internal static int Segments(float radius) => radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 2, 14);
 
     /// <summary>
     /// The outline of a w × h box with rounded corners, grown by <paramref name="grow"/> on every
     /// side (a negative value shrinks it), counter-clockwise from the bottom-left corner, always
     /// 4 × (segments + 1) points so that rings of one box match point for point.
     /// </summary>
-    static void Outline(List<Vector2> into, float w, float h, float r, float grow, int segments)
+    internal static void Outline(List<Vector2> into, float w, float h, float r, float grow, int segments)
     {
         float cx = w * 0.5f, cy = h * 0.5f;
         float hx = MathF.Max(0f, cx + grow), hy = MathF.Max(0f, cy + grow);

@@ -57,7 +57,9 @@ public sealed class UiPass(ScreenPainter painter) : IScreenPass
         if (c.shadow)
         {
             var offset = new Vector2(c.shadowOffset.X, -c.shadowOffset.Y);
-            painter.FillSoftBox(box.Moved(offset), c.shadowColor, c.cornerRadius, c.shadowSoftness);
+            // The box itself is painted right over its shadow, in the same clip.
+            var cover = c.fill == UiFill.Radial360 ? null : painter.CoverOf(box, c.color, c.cornerRadius, c.texture);
+            painter.FillSoftBox(box.Moved(offset), c.shadowColor, c.cornerRadius, c.shadowSoftness, cover);
         }
         if (c.fill == UiFill.Radial360)
         {
