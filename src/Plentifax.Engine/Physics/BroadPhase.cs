@@ -21,12 +21,11 @@ internal sealed class BroadPhase(PhysicsWorld world)
     // move between sweeps, so it needs only a few swaps to be sorted again.
     bool orderKept;
     Vector3[] boxMin = [], boxMax = [];
-    byte[] roles = [];
     // Positions (in the sweep's order) of the boxes every pair needs one of, and for each position
     // how many of them lie after it; the counts of pairs by first collider, and the pairs sorted.
     int[] ofKind = [], nextOfKind = [], starts = [];
     long[] sorted = [];
-    const byte TriggerRole = 1, PushedRole = 2;
+    internal const byte TriggerRole = 1, PushedRole = 2;
 
     /// <summary>A new step begins: colliders may have become triggers or their bodies kinematic since the last.</summary>
     internal bool rolesStale = true;
@@ -53,8 +52,6 @@ internal sealed class BroadPhase(PhysicsWorld world)
             sortOrder = new int[shapes.Length];
             boxMin = new Vector3[shapes.Length];
             boxMax = new Vector3[shapes.Length];
-            roles = new byte[shapes.Length];
-            rolesStale = true;
             ofKind = new int[shapes.Length];
             nextOfKind = new int[shapes.Length];
             starts = new int[shapes.Length + 1];
@@ -67,46 +64,65 @@ internal sealed class BroadPhase(PhysicsWorld world)
             movedList = new int[shapes.Length];
         }
         var stamps = world.shapeStamps;
-        for (int i = 0; i < n; i++)
+        var roles = world.roles;
+        rolesStale = false;
+        if (sweep.Length < n) sweep = new SweepBox[boxMin.Length];
+        // Things barely move between searches: in the kept order, each box is placed, keyed and
+        // laid out for the sweep in one go, and the few that moved past a neighbour are put back
+        // in order with what the sweep needs of them. Which of two boxes starting at the same x
+        // comes first changes nothing found, so any sorted order will do, unless a broken position
+        // (not a number) makes ties matter: then the order is made from scratch as before.
+        bool inOrder = false;
+        if (orderKept && sortOrder.Length >= n)
         {
-            var e = extents[i] + new Vector3(margin);
-            boxMin[i] = shapes[i].center - e;
-            boxMax[i] = shapes[i].center + e;
-            boxStamps[i] = stamps[i];
-            comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
-            proper &= boxMin[i].X <= boxMax[i].X;
-        }
-        // Triggers and kinematic flags change only between steps (event handlers run after the
-        // last search of a step), so the roles are looked up once a step.
-        if (rolesStale)
-        {
-            for (int i = 0; i < n; i++)
+            for (int a = 0; a < n; a++)
             {
-                int body = bodyOf[i];
-                roles[i] = (byte)((colliders[i].isTrigger ? TriggerRole : 0) | (body >= 0 && !bodies[body].isKinematic ? PushedRole : 0));
+                int i = sortOrder[a];
+                var e = extents[i] + new Vector3(margin);
+                var min = shapes[i].center - e;
+                var max = shapes[i].center + e;
+                boxMin[i] = min;
+                boxMax[i] = max;
+                boxStamps[i] = stamps[i];
+                comparable &= !float.IsNaN(min.X) && !float.IsNaN(max.X);
+                proper &= min.X <= max.X;
+                sortKeys[a] = min.X;
+                sweep[a] = new SweepBox { maxX = max.X, minY = min.Y, maxY = max.Y, minZ = min.Z, maxZ = max.Z, index = i, body = bodyOf[i], role = roles[i] };
             }
-            rolesStale = false;
-        }
-        // Which of two boxes starting at the same x comes first changes nothing found, so any
-        // sorted order will do, unless a broken position (not a number) makes ties matter.
-        if (orderKept && comparable && sortOrder.Length >= n)
-        {
-            for (int a = 0; a < n; a++) sortKeys[a] = boxMin[sortOrder[a]].X;
-            for (int a = 1; a < n; a++)
+            if (comparable)
             {
-                float key = sortKeys[a];
-                if (sortKeys[a - 1] <= key) continue;
-                int index = sortOrder[a], b = a - 1;
-                for (; b >= 0 && sortKeys[b] > key; b--)
+                for (int a = 1; a < n; a++)
                 {
-                    sortKeys[b + 1] = sortKeys[b];
-                    sortOrder[b + 1] = sortOrder[b];
+                    float key = sortKeys[a];
+                    if (sortKeys[a - 1] <= key) continue;
+                    int index = sortOrder[a], b = a - 1;
+                    var box = sweep[a];
+                    for (; b >= 0 && sortKeys[b] > key; b--)
+                    {
+                        sortKeys[b + 1] = sortKeys[b];
+                        sortOrder[b + 1] = sortOrder[b];
+                        sweep[b + 1] = sweep[b];
+                    }
+                    sortKeys[b + 1] = key;
+                    sortOrder[b + 1] = index;
+                    sweep[b + 1] = box;
                 }
-                sortKeys[b + 1] = key;
-                sortOrder[b + 1] = index;
+                inOrder = true;
             }
         }
         else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var e = extents[i] + new Vector3(margin);
+                boxMin[i] = shapes[i].center - e;
+                boxMax[i] = shapes[i].center + e;
+                boxStamps[i] = stamps[i];
+                comparable &= !float.IsNaN(boxMin[i].X) && !float.IsNaN(boxMax[i].X);
+                proper &= boxMin[i].X <= boxMax[i].X;
+            }
+        }
+        if (!inOrder)
         {
             for (int i = 0; i < n; i++)
             {
@@ -115,23 +131,21 @@ internal sealed class BroadPhase(PhysicsWorld world)
             }
             Array.Sort(sortKeys, sortOrder, 0, n);
             orderKept = comparable;
+            for (int a = 0; a < n; a++)
+            {
+                int i = sortOrder[a];
+                sweep[a] = new SweepBox
+                {
+                    maxX = boxMax[i].X, minY = boxMin[i].Y, maxY = boxMax[i].Y, minZ = boxMin[i].Z, maxZ = boxMax[i].Z,
+                    index = i, body = bodyOf[i], role = roles[i],
+                };
+            }
         }
         // Every pair needs one collider of a kind (a trigger, or a body that can be pushed): a box
         // of that kind is compared with every box after it, any other box only with those of that
         // kind after it. Most boxes on a busy floor are held products, which meet nothing alone.
         byte needed = triggers ? TriggerRole : PushedRole;
         int kinds = 0;
-        // The boxes in the sweep's order, each with what a pair test needs beside it.
-        if (sweep.Length < n) sweep = new SweepBox[boxMin.Length];
-        for (int a = 0; a < n; a++)
-        {
-            int i = sortOrder[a];
-            sweep[a] = new SweepBox
-            {
-                maxX = boxMax[i].X, minY = boxMin[i].Y, maxY = boxMax[i].Y, minZ = boxMin[i].Z, maxZ = boxMax[i].Z,
-                index = i, body = bodyOf[i], role = roles[i],
-            };
-        }
         for (int a = n - 1; a >= 0; a--)
         {
             nextOfKind[a] = kinds;
@@ -208,6 +222,7 @@ internal sealed class BroadPhase(PhysicsWorld world)
             if (!moved[(int)(pair >> 32)] && !moved[(int)(pair & 0xFFFFFFFF)]) pairs[keptPairs++] = pair;
         candidates.RemoveRange(keptPairs, candidates.Count - keptPairs);
         var bodyOf = world.bodyOf;
+        var roles = world.roles;
         for (int m = 0; m < count; m++)
         {
             int i = movedList[m];

@@ -68,6 +68,8 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     // alone can be kept while they only move.
     internal int[] formStamps = new int[16];
     internal int[] bodyOf = new int[16];
+    // Every collider's part in the broad phase this step: a trigger, and whether its body can be pushed.
+    internal byte[] roles = new byte[16];
     // Every body's smallest half extent and its acceleration in this step:
     float[] minExtent = new float[16];
     internal Vector3[] accelerations = new Vector3[16];
@@ -390,6 +392,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         shapeStamps = new int[size];
         formStamps = new int[size];
         bodyOf = new int[size];
+        roles = new byte[size];
         minExtent = new float[size];
         accelerations = new Vector3[size];
         disturbed = new bool[size];
@@ -414,6 +417,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var body = c.AttachedBodyNow(bodiesVersion);
             int index = body != null && body.isActiveAndEnabled ? IndexOf(body) : -1;
             bodyOf[i] = index;
+            // Triggers and kinematic flags change only between steps (event handlers run after
+            // the last search of a step), so the roles are looked up once a step.
+            roles[i] = (byte)((c.isTrigger ? BroadPhase.TriggerRole : 0) | (index >= 0 && !body!.isKinematic ? BroadPhase.PushedRole : 0));
             if (index >= 0 && body!.gameObject == c.gameObject) body.ownCollider = c;
             if (index >= 0 && !c.isTrigger) minExtent[index] = MathF.Min(minExtent[index], shapes[i].SmallestHalfExtent);
         }
