@@ -3,10 +3,27 @@ namespace Plentifax.Engine;
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
 public abstract class EngineObject
 {
-    static int nextId;
+    static int nextId, nextAheadId;
 
     public string name = "";
-    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+    int instanceId;
+    /// <summary>The object's number, in the order objects were made (one made ahead is numbered when it is brought in).</summary>
+    public int InstanceId => instanceId;
+
+    protected EngineObject()
+    {
+        // Made ahead of need, it takes a number of its own for now, so every object made in between
+        // keeps the number it would have had.
+        if (MadeAhead.Current is { } ahead)
+        {
+            instanceId = Interlocked.Decrement(ref nextAheadId);
+            ahead.Hold(this);
+        }
+        else instanceId = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>Numbers an object made ahead as one made now.</summary>
+    internal void NumberAsNew() => instanceId = Interlocked.Increment(ref nextId);
 
     /// <summary>True once the object was destroyed (or its destruction was applied).</summary>
     public bool IsDestroyed { get; internal set; }

@@ -170,11 +170,18 @@ public sealed class GameEngine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        // One made ahead joins the frame's lists when its object is brought in.
+        if (MadeAhead.Current is { } ahead) ahead.Defer(c);
+        else JoinFrameLists(c);
+        if (constructionDepth > 0) { pendingAwake.Add(c); return; }
+        if (c.gameObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void JoinFrameLists(Component c)
+    {
         if (c.mask.update) updaters.Add(c);
         if (c.mask.lateUpdate) lateUpdaters.Add(c);
         if (c.mask.fixedUpdate) fixedUpdaters.Add(c);
-        if (constructionDepth > 0) { pendingAwake.Add(c); return; }
-        if (c.gameObject.ActiveInHierarchy) Activate(c);
     }
 
     internal void OnComponentActivated(Component c)

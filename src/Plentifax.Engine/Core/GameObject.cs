@@ -18,6 +18,8 @@ public sealed class GameObject : EngineObject
 
     bool activeSelf = true;
     internal bool activeInHierarchy = true;
+    /// <summary>Set on the top object of a copy made ahead, until it is brought in.</summary>
+    internal MadeAhead? madeAhead;
 
     public GameObject(string name = "GameObject", Transform? parent = null, bool ui = false)
     {
@@ -47,6 +49,8 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
+        // A copy made ahead switched on without being brought in is brought in first.
+        if (value && madeAhead != null) MadeAhead.BringIn(this);
         activeSelf = value;
         RefreshActive();
     }

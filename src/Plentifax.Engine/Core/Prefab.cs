@@ -16,6 +16,28 @@ public sealed class Prefab
         this.build = build;
     }
 
+    /// <summary>
+    /// A copy made now for later, as <see cref="Instantiate"/> makes it, which the template must
+    /// leave switched off: until it is brought in (<see cref="MadeAhead.BringIn"/>, or by switching
+    /// it on), it holds no object number of the game's sequence and none of its components is in
+    /// the frame's update lists, so every object made in between is numbered and updated as if it
+    /// did not exist. Brought in, it is numbered, listed and placed last among its siblings as a
+    /// copy made at that moment.
+    /// </summary>
+    public GameObject InstantiateAhead(Transform? parent = null)
+    {
+        var ahead = new MadeAhead();
+        GameObject go;
+        using (ahead.Begin()) go = Instantiate(parent);
+        if (go.ActiveSelf)
+        {
+            MadeAhead.BringIn(go, ahead);
+            throw new InvalidOperationException($"Template '{name}' makes an object switched on; only one made switched off can be made ahead.");
+        }
+        go.madeAhead = ahead;
+        return go;
+    }
+
     public GameObject Instantiate(Transform? parent = null)
     {
         var engine = parent?.gameObject.engine ?? GameEngine.Require();

@@ -184,6 +184,21 @@ public partial class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Last among its siblings (or the scene's top objects), as an object just made is; nothing in the world moves.</summary>
+    internal void MoveLast()
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.children.Add(this);
+        }
+        else if (gameObject.engine is { } engine)
+        {
+            engine.UnregisterRoot(gameObject);
+            engine.RegisterRoot(gameObject);
+        }
+    }
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by name or slash path ("Panel/Button"), inactive ones included.</summary>
