@@ -153,7 +153,17 @@ public sealed partial class MachineController : Component, IPointerDownHandler, 
 
     ProductPool? products;
     /// <summary>The dropped and rained products, made once and used again.</summary>
-    ProductPool Products => products ??= new ProductPool(finishedProductPrefab!);
+    ProductPool Products => products ??= NewProductPool();
+
+    /// <summary>Products made ahead for the machine's drops and rains, at its first drop.</summary>
+    public const int ProductsMadeAhead = 24;
+
+    ProductPool NewProductPool()
+    {
+        var pool = new ProductPool(finishedProductPrefab!);
+        if (finishedProduct?.transform.parent is { } parent) pool.MakeAhead(parent, ProductsMadeAhead);
+        return pool;
+    }
     ProductPool? giftBoxes;
     /// <summary>The gift boxes, made once and used again as the products are.</summary>
     ProductPool GiftBoxes => giftBoxes ??= new ProductPool(giftBoxTemplate!);

@@ -19,8 +19,20 @@ public sealed class ProductPool
     readonly List<(GameObject product, double due)> live = new(LiveRoom);
     const int LiveRoom = 128;
     readonly Queue<(GameObject product, double since)> kept = new();
+    // Made ahead and never out yet: the first of them out is brought in as one made at that moment.
+    readonly Stack<GameObject> ahead = new();
 
     public ProductPool(Prefab prefab) => this.prefab = prefab;
+
+    /// <summary>
+    /// Makes <paramref name="count"/> products ahead under <paramref name="parent"/>, switched off,
+    /// so the first highs of products out make nothing; each one taken out is, to the game, a
+    /// product made then (<see cref="MadeAhead"/>).
+    /// </summary>
+    public void MakeAhead(Transform parent, int count)
+    {
+        for (int i = 0; i < count; i++) ahead.Push(prefab.InstantiateAhead(parent));
+    }
 
     /// <summary>Products out in the scene now.</summary>
     public int LiveCount => live.Count;
@@ -43,10 +55,23 @@ public sealed class ProductPool
             break;
         }
         reused = product != null;
-        if (product == null) product = prefab.Instantiate(parent);
-        else Refresh(product, parent);
+        if (product != null) Refresh(product, parent);
+        else if (TakeAhead(parent) is { } made) product = made;
+        else product = prefab.Instantiate(parent);
         live.Add((product, Time.timeAsDouble + lifetime));
         return product;
+    }
+
+    GameObject? TakeAhead(Transform parent)
+    {
+        while (ahead.TryPop(out var made))
+        {
+            if (made.IsDestroyed) continue;
+            if (made.transform.parent != parent) made.transform.SetParent(parent, false);
+            MadeAhead.BringIn(made);
+            return made;
+        }
+        return null;
     }
 
     /// <summary>Puts away the products whose time is up; once a frame.</summary>
