@@ -62,6 +62,10 @@ internal sealed class BroadPhase(PhysicsWorld world)
             boxStamps = new int[shapes.Length];
             moved = new bool[shapes.Length];
             movedList = new int[shapes.Length];
+            foreach (int i in unsorted) outOfOrder[i] = false;
+            unsorted.Clear();
+            outOfOrder = new bool[shapes.Length];
+            wide = new bool[shapes.Length];
         }
         var stamps = world.shapeStamps;
         var roles = world.roles;
@@ -166,6 +170,9 @@ internal sealed class BroadPhase(PhysicsWorld world)
         }
         SortCandidates(n);
         // What the next search of this step may start from.
+        foreach (int i in unsorted) outOfOrder[i] = false;
+        unsorted.Clear();
+        windowReady = false;
         solidStep = !triggers && proper ? world.stepCount : -1;
         solidMargin = margin;
         solidCount = n;
@@ -178,12 +185,23 @@ internal sealed class BroadPhase(PhysicsWorld world)
     int[] boxStamps = [];
     bool[] moved = [];
     int[] movedList = [];
+    // Boxes placed again since the last full search (no longer where the sweep's order has them),
+    // and the boxes wider along x than WideBox, with the widest of the others: a moved box meets a
+    // narrow box only if that one starts within the widest narrow width before it.
+    readonly List<int> unsorted = new();
+    bool[] outOfOrder = [], wide = [];
+    readonly List<int> wideBoxes = new();
+    double widestNarrow;
+    bool windowReady;
+    const float WideBox = 1f;
 
     /// <summary>
     /// A later solid search in the same step, when only a few shapes changed since the last (the
     /// bodies that fly fast enough to split the step): the pairs of the boxes that stayed are kept,
-    /// and only the boxes that moved are compared again, with every box. This finds the very pairs
-    /// a sweep would (every box reaches at least as far as it starts, so two boxes meet in the sweep
+    /// and only the boxes that moved are compared again, with every box that could reach them: the
+    /// wide ones, those moved earlier in the step, and the narrow ones the last full search put in
+    /// order that start within the widest narrow width before them. This finds the very pairs a
+    /// sweep would (every box reaches at least as far as it starts, so two boxes meet in the sweep
     /// exactly when their ranges overlap); false when a full search is needed.
     /// </summary>
     bool FindAgain(float margin)
@@ -223,29 +241,76 @@ internal sealed class BroadPhase(PhysicsWorld world)
         candidates.RemoveRange(keptPairs, candidates.Count - keptPairs);
         var bodyOf = world.bodyOf;
         var roles = world.roles;
+        if (!windowReady) MeasureWidths(n);
         for (int m = 0; m < count; m++)
         {
             int i = movedList[m];
-            var minI = boxMin[i];
-            var maxI = boxMax[i];
-            byte roleI = roles[i];
-            int bodyI = bodyOf[i];
-            if ((roleI & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
-            for (int j = 0; j < n; j++)
+            if ((roles[i] & TriggerRole) != 0) continue; // a trigger is never half of a solid pair
+            // The other moved boxes (each pair once), the boxes moved earlier in this step and the
+            // wide ones, each compared; then the narrow boxes still in the sweep's order, from the
+            // first that could reach this one to the last that starts before it ends.
+            for (int k = 0; k < count; k++)
+                if (movedList[k] > i) Meet(i, movedList[k]);
+            foreach (int j in unsorted)
+                if (!moved[j]) Meet(i, j);
+            foreach (int j in wideBoxes)
+                if (!moved[j] && !outOfOrder[j]) Meet(i, j);
+            float end = boxMax[i].X;
+            double from = (double)boxMin[i].X - widestNarrow;
+            from -= (Math.Abs(from) + widestNarrow) * 1e-9;
+            int lo = 0, hi = n;
+            while (lo < hi)
             {
-                if (j == i || (moved[j] && j < i)) continue; // two moved boxes are compared once
-                int role = roleI | roles[j];
-                if ((role & TriggerRole) != 0 || (role & PushedRole) == 0) continue;
-                var minJ = boxMin[j];
-                var maxJ = boxMax[j];
-                if (minI.X > maxJ.X || minJ.X > maxI.X) continue;
-                if (minI.Y > maxJ.Y || minJ.Y > maxI.Y || minI.Z > maxJ.Z || minJ.Z > maxI.Z) continue;
-                if (bodyI == bodyOf[j]) continue;
-                candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+                int mid = (lo + hi) >> 1;
+                if (sortKeys[mid] < from) lo = mid + 1; else hi = mid;
             }
+            for (int a = lo; a < n && sortKeys[a] <= end; a++)
+            {
+                int j = sortOrder[a];
+                if (!wide[j] && !moved[j] && !outOfOrder[j]) Meet(i, j);
+            }
+        }
+        for (int m = 0; m < count; m++)
+        {
+            int i = movedList[m];
+            if (outOfOrder[i]) continue;
+            outOfOrder[i] = true;
+            unsorted.Add(i);
         }
         SortCandidates(n);
         return true;
+    }
+
+    /// <summary>A moved box against another, by the sweep's rules: a solid pair needs no trigger and a body that can be pushed.</summary>
+    void Meet(int i, int j)
+    {
+        var roles = world.roles;
+        int role = roles[i] | roles[j];
+        if ((role & TriggerRole) != 0 || (role & PushedRole) == 0) return;
+        var minI = boxMin[i];
+        var maxI = boxMax[i];
+        var minJ = boxMin[j];
+        var maxJ = boxMax[j];
+        if (minI.X > maxJ.X || minJ.X > maxI.X) return;
+        if (minI.Y > maxJ.Y || minJ.Y > maxI.Y || minI.Z > maxJ.Z || minJ.Z > maxI.Z) return;
+        if (world.bodyOf[i] == world.bodyOf[j]) return;
+        candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
+    }
+
+    /// <summary>Which boxes of the last full search are wide, and how wide the widest of the others is.</summary>
+    void MeasureWidths(int n)
+    {
+        wideBoxes.Clear();
+        widestNarrow = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // Placed by the last full search (a box moved since is compared with everything anyway).
+            double width = (double)boxMax[i].X - boxMin[i].X;
+            wide[i] = !(width <= WideBox);
+            if (wide[i]) wideBoxes.Add(i);
+            else widestNarrow = Math.Max(widestNarrow, width);
+        }
+        windowReady = true;
     }
 
     void Consider(in SweepBox x, in SweepBox y, bool triggers)
