@@ -25,7 +25,10 @@ public sealed class StartupSavings
     /// <summary>The methods the last start compiled are compiled on other threads ahead of need (old: each when first called).</summary>
     public const string JitProfile = "jit-profile";
 
-    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead, JitProfile];
+    /// <summary>The smaller levels of the first textures, as the driver made them at an earlier start, are sent with them (old: the driver makes them at every start).</summary>
+    public const string MipmapCache = "mipmap-cache";
+
+    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead, JitProfile, MipmapCache];
 
     readonly HashSet<string> off;
 

@@ -55,6 +55,8 @@ public sealed class WindowHost
         var savings = StartupSavings.FromEnvironment();
         makeArtAhead = savings.IsOn(StartupSavings.ArtAhead);
         var fonts = FontLibrary.FromSystem(fontconfigFirst: !savings.IsOn(StartupSavings.FontPaths));
+        var mipmaps = savings.IsOn(StartupSavings.MipmapCache) ? MipmapCache.InCacheFolder() : null;
+        fonts.mipmaps = mipmaps;
         if (savings.IsOn(StartupSavings.FontsAhead)) fonts.RasteriseAhead(FirstFaces);
         // The folder is locked first, so a second copy stops before it opens a window; the saved
         // game then opens on another thread while the window opens.
@@ -96,6 +98,7 @@ public sealed class WindowHost
             Raylib.CloseWindow();
             return 1;
         }
+        renderer.textures.mipmaps = mipmaps;
         var painter = new ScreenPainter(fonts, renderer.textures);
         // Texts are laid out with the very font they are drawn in.
         UiSystem.Get(engine).textMeasurer = new TextMeasurer(fonts, savings.IsOn(StartupSavings.AdvanceTable));

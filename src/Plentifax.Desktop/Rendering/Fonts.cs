@@ -5,6 +5,7 @@ using Font = Raylib_cs.Font;
 using FontType = Raylib_cs.FontType;
 using GlyphInfo = Raylib_cs.GlyphInfo;
 using Image = Raylib_cs.Image;
+using PixelFormat = Raylib_cs.PixelFormat;
 using Rectangle = Raylib_cs.Rectangle;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -33,6 +34,9 @@ public sealed class FontLibrary : IDisposable
     readonly ConcurrentDictionary<(bool bold, int size), Task<Rasterised?>> ahead = new();
     readonly int[] codepoints = Codepoints();
     bool disposed;
+
+    /// <summary>Where the atlases' smaller levels are kept between starts, for the sizes rasterised ahead; none by default.</summary>
+    public MipmapCache? mipmaps;
 
     public FontLibrary(string? regularPath, string? boldPath)
     {
@@ -81,15 +85,19 @@ public sealed class FontLibrary : IDisposable
         int size = SizeFor(fontSize);
         bool useBold = bold && boldPath != null;
         if (loaded.TryGetValue((useBold, size), out var font)) return font;
-        font = ahead.TryRemove((useBold, size), out var rasterising) && rasterising.GetAwaiter().GetResult() is { } glyphs
-            ? glyphs.Upload()
-            : Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var glyphs = ahead.TryRemove((useBold, size), out var rasterising) ? rasterising.GetAwaiter().GetResult() : null;
+        font = glyphs != null ? glyphs.Upload() : Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             spacing = MathF.Max(1f, fontSize / 10f);
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // An atlas sent with the levels kept from an earlier start has its mipmaps already.
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            glyphs?.KeepLevels(font.Texture);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         loaded[(useBold, size)] = font;
         return font;
@@ -115,7 +123,8 @@ public sealed class FontLibrary : IDisposable
             var path = bold ? boldPath ?? regularPath : regularPath;
             if (path == null) continue;
             int size = SizeFor(fontSize);
-            ahead.GetOrAdd((bold && boldPath != null, size), _ => Task.Run(() => Rasterised.Make(path, size, codepoints)));
+            var cache = mipmaps;
+            ahead.GetOrAdd((bold && boldPath != null, size), _ => Task.Run(() => Rasterised.Make(path, size, codepoints, cache)));
         }
     }
 
@@ -132,6 +141,10 @@ public sealed class FontLibrary : IDisposable
         Rectangle* recs;
         Image atlas;
         readonly int count, size;
+        // The atlas's name in the mipmap cache, and its full chain when an earlier start kept its levels.
+        MipmapCache? cache;
+        byte[]? key, chain;
+        string? keptBy;
 
         Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int size)
         {
@@ -142,8 +155,27 @@ public sealed class FontLibrary : IDisposable
             this.size = size;
         }
 
+        // Looks up the atlas's kept levels, on the thread that made it.
+        void FindLevels(MipmapCache cache)
+        {
+            int bpp = MipmapCache.BytesPerPixel(atlas.Format);
+            if (bpp == 0 || atlas.Data == null) return;
+            this.cache = cache;
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp);
+            key = MipmapCache.KeyOf(pixels, atlas.Width, atlas.Height, atlas.Format);
+            if (cache.Find(key, atlas.Width, atlas.Height, atlas.Format) is not var (driver, levels)) return;
+            chain = MipmapCache.Chain(pixels, levels);
+            keptBy = driver;
+        }
+
+        /// <summary>Keeps the levels the driver made for this atlas, for the next start.</summary>
+        public void KeepLevels(Raylib_cs.Texture2D texture)
+        {
+            if (cache != null && key != null) cache.Keep(key, texture, PixelFormat.UncompressedGrayAlpha);
+        }
+
         /// <summary>Null where the loader would not read the file either (another kind of file, no glyphs).</summary>
-        public static Rasterised? Make(string path, int size, int[] codepoints)
+        public static Rasterised? Make(string path, int size, int[] codepoints, MipmapCache? cache = null)
         {
             if (!IsTrueType(path)) return null;
             byte[] file;
@@ -162,7 +194,9 @@ public sealed class FontLibrary : IDisposable
                     Raylib.UnloadImage(glyphs[i].Image);
                     glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
-                return new Rasterised(glyphs, recs, atlas, codepoints.Length, size);
+                var made = new Rasterised(glyphs, recs, atlas, codepoints.Length, size);
+                if (cache != null) made.FindLevels(cache);
+                return made;
             }
         }
 
@@ -173,7 +207,11 @@ public sealed class FontLibrary : IDisposable
         public Font Upload(Func<Image, Raylib_cs.Texture2D>? send = null)
         {
             var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
-            font.Texture = send != null ? send(atlas) : Raylib.LoadTextureFromImage(atlas);
+            Raylib_cs.Texture2D? withLevels = send == null && chain != null && keptBy != null
+                ? cache!.Upload(chain, atlas.Width, atlas.Height, atlas.Format, keptBy)
+                : null;
+            font.Texture = withLevels ?? (send != null ? send(atlas) : Raylib.LoadTextureFromImage(atlas));
+            chain = null;
             Raylib.UnloadImage(atlas);
             glyphs = null;
             recs = null;

@@ -180,6 +180,9 @@ public sealed class TextureCache : IDisposable
     readonly ConditionalWeakTable<Texture2D, Entry> live = new();
     readonly List<(WeakReference<Texture2D> owner, Entry entry)> all = new();
 
+    /// <summary>Where the smaller levels of new textures are kept between starts; none by default.</summary>
+    public MipmapCache? mipmaps;
+
     public RlTexture Get(Texture2D source) => Get(source, out _);
 
     /// <summary>The GPU copy, and whether every one of its texels is fully opaque.</summary>
@@ -216,14 +219,30 @@ public sealed class TextureCache : IDisposable
         return e.texture;
     }
 
-    static unsafe RlTexture Load(RlColor[] pixels, int width, int height)
+    unsafe RlTexture Load(RlColor[] pixels, int width, int height)
     {
         fixed (RlColor* p = pixels)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(image);
-            // Mipmaps keep fine patterns calm on far floors and shrunken icons.
-            Raylib.GenTextureMipmaps(ref t);
+            const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+            RlTexture t;
+            byte[]? key = null;
+            RlTexture? withLevels = null;
+            if (mipmaps != null)
+            {
+                var bytes = new ReadOnlySpan<byte>(p, pixels.Length * 4);
+                key = MipmapCache.KeyOf(bytes, width, height, format);
+                if (mipmaps.Find(key, width, height, format) is var (driver, levels))
+                    withLevels = mipmaps.Upload(MipmapCache.Chain(bytes, levels), width, height, format, driver);
+            }
+            if (withLevels is { } sent) t = sent;
+            else
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = format };
+                t = Raylib.LoadTextureFromImage(image);
+                // Mipmaps keep fine patterns calm on far floors and shrunken icons.
+                Raylib.GenTextureMipmaps(ref t);
+                if (key != null) mipmaps!.Keep(key, t, format);
+            }
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
