@@ -9,7 +9,9 @@ namespace Plentifax;
 /// come from <see cref="interval"/> (by default an exponential wait, so they come as unevenly as
 /// real ones), and every draw uses the shared generator, so a seeded game lets them go the same way.
 /// Balloons have no colliders: they never get in the way of anything. A balloon that has risen
-/// all the way is switched off and kept, and the next one let go is that one again.
+/// all the way is switched off and kept, and the next one let go is that one again. As many as may
+/// fly at once are made ahead when the spawner starts, switched off, and each of them is, to the
+/// game, a balloon made as it is first let go (<see cref="MadeAhead"/>).
 /// </summary>
 public sealed class BalloonSpawner : Component
 {
@@ -36,6 +38,8 @@ public sealed class BalloonSpawner : Component
     readonly List<GameObject> balloons = new();
     // Balloons that have risen all the way, switched off until they are let go again.
     readonly Stack<GameObject> landed = new();
+    // Made ahead and never let go yet.
+    readonly Stack<GameObject> ahead = new();
     Action? spawn;
     public int spawnedCount { get; private set; }
 
@@ -44,6 +48,18 @@ public sealed class BalloonSpawner : Component
     protected override void Start()
     {
         foreach (var c in colors) meshes.Add(BalloonMesh(c));
+        if (meshes.Count > 0)
+        {
+            // Made as a new balloon is, switched off until it is let go.
+            var template = new Prefab("Balloon", parent =>
+            {
+                var go = Shapes.Create("Balloon", meshes[0], Color.white, parent);
+                go.SetActive(false);
+                go.AddComponent<Balloon>().home = this;
+                return go;
+            });
+            for (int i = 0; i < maxBalloons; i++) ahead.Push(template.InstantiateAhead(transform));
+        }
         InvokeUnkept(spawn ??= Spawn, NextWait());
     }
 
@@ -70,6 +86,12 @@ public sealed class BalloonSpawner : Component
                 balloon = go.GetComponent<Balloon>()!;
                 go.transform.localRotation = Quaternion.Identity;
             }
+            else if (TakeAhead() is { } made)
+            {
+                go = made;
+                go.GetComponent<MeshFilter>()!.mesh = mesh;
+                balloon = go.GetComponent<Balloon>()!;
+            }
             else
             {
                 go = Shapes.Create("Balloon", mesh, Color.white, transform);
@@ -89,6 +111,17 @@ public sealed class BalloonSpawner : Component
             spawnedCount++;
         }
         InvokeUnkept(spawn ??= Spawn, NextWait());
+    }
+
+    GameObject? TakeAhead()
+    {
+        while (ahead.TryPop(out var made))
+        {
+            if (!made.Alive()) continue;
+            MadeAhead.BringIn(made);
+            return made;
+        }
+        return null;
     }
 
     /// <summary>A balloon has risen all the way: it is out of the air, kept for a later one.</summary>
