@@ -74,16 +74,25 @@ public abstract class Collider : Component
 
     // What the trigger search measured of the collider when its body was carried or asleep: the
     // volumes it lay in (by their place among the volumes), where it was, how far it may move along
-    // each axis before that could change, its form then, and the search's epoch (0: nothing kept).
+    // each axis before that could change, its form then, and the search's epoch (0: nothing kept);
+    // with the keys of those pairs.
     internal int keptEpoch, keptForm, keptCount;
     internal Vector3 keptAt, keptRoom;
     internal KeptVolumes keptIn;
+    internal KeptKeys keptKey;
 
     [System.Runtime.CompilerServices.InlineArray(Length)]
     internal struct KeptVolumes
     {
         public const int Length = 3;
         int first;
+    }
+
+    /// <summary>The keys of the pairs with the kept volumes, as the contact events know them.</summary>
+    [System.Runtime.CompilerServices.InlineArray(KeptVolumes.Length)]
+    internal struct KeptKeys
+    {
+        long first;
     }
 
     /// <summary>Whether the kept shape is the one for the transform at <paramref name="version"/>.</summary>

@@ -39,8 +39,9 @@ internal sealed class ContactEvents(PhysicsWorld world)
         // Carried and resting boxes keep the overlaps they provably have; the rest is tested.
         if (world.keepTriggerOverlaps && triggerSearch.Find())
         {
-            foreach (var (i, j, known) in triggerSearch.pairs)
-                if (known || Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
+            foreach (var (i, j, key) in triggerSearch.pairs)
+                if (key != 0) triggersNow.AddKnown(key, colliders[i], colliders[j]);
+                else if (Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
             if (world.checkKeptOverlaps) CheckKeptOverlaps();
             return;
         }
@@ -180,11 +181,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
         readonly HashSet<long> keys = new();
         int keyed;
 
-        public static long Key(Collider a, Collider b)
-        {
-            long x = a.InstanceId, y = b.InstanceId;
-            return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
-        }
+        public static long Key(Collider a, Collider b) => TriggerSearch.Key(a, b);
 
         void CatchUpKeys()
         {
@@ -205,6 +202,9 @@ internal sealed class ContactEvents(PhysicsWorld world)
             pairs.Add(new Pair(key, a, b, relativeVelocity, point, normal));
             keyed++;
         }
+
+        /// <summary>Adds a pair the set cannot hold yet, by the key it is known by.</summary>
+        public void AddKnown(long key, Collider a, Collider b) => pairs.Add(new Pair(key, a, b, default, default, default));
 
         /// <summary>Adds a pair the set cannot hold yet.</summary>
         public void AddNew(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>

@@ -21,7 +21,10 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     /// The pairs found, in collider order (lower index first), each with whether it is known to
     /// overlap (taken over, no test needed) or must be tested.
     /// </summary>
-    internal readonly List<(int i, int j, bool known)> pairs = new();
+    internal readonly List<Found> pairs = new();
+
+    /// <summary>A pair found: its colliders, and when it is known to overlap, the key of the pair (0: it must be tested).</summary>
+    internal readonly record struct Found(int i, int j, long key);
 
     // The volumes of this step, by collider index, with their boxes; and those of the last step,
     // as collider and shape, to see that none moved, came or went.
@@ -34,12 +37,11 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     // Bumped whenever the volumes changed: every kept overlap measured before is void.
     static int epochs;
     int epoch = NewEpoch();
-    byte[] isVolume = [];
 
     // The pairs of each volume with the boxes after it (ascending), and the pairs whose box comes
     // before the volume, in collider order; merged into one list at the end.
-    List<(int other, bool known)>[] after = [];
-    readonly List<(int i, int j, bool known)> before = new();
+    List<(int other, long key)>[] after = [];
+    readonly List<Found> before = new();
 
     /// <summary>A move of more than this (in metres) along any axis measures the room again, so the margins stay small.</summary>
     const float MostRoom = 1f;
@@ -56,17 +58,15 @@ internal sealed class TriggerSearch(PhysicsWorld world)
         var bodyOf = world.bodyOf;
         var forms = world.formStamps;
         int n = colliders.Count;
+        var roles = world.roles;
         pairs.Clear();
-        if (isVolume.Length < n) isVolume = new byte[Math.Max(n, isVolume.Length * 2)];
 
         // The volumes: all of them still, with no body, and their boxes proper numbers.
         volumeCount = 0;
         bool still = true;
         for (int i = 0; i < n; i++)
         {
-            bool volume = colliders[i].isTrigger;
-            isVolume[i] = volume ? (byte)1 : (byte)0;
-            if (!volume) continue;
+            if ((roles[i] & BroadPhase.TriggerRole) == 0) continue;
             if (bodyOf[i] >= 0) still = false;
             if (volumes.Length <= volumeCount) GrowVolumes();
             volumes[volumeCount++] = i;
@@ -100,7 +100,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
         // The full search answers exactly so for boxes that are proper numbers; otherwise it runs itself.
         for (int i = 0; i < n; i++)
         {
-            if (isVolume[i] != 0) continue;
+            if ((roles[i] & BroadPhase.TriggerRole) != 0) continue;
             if (bodyOf[i] < 0)
             {
                 // It meets no volume, but a box that is not a number upsets the full search's sweep for the others.
@@ -116,7 +116,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
                 var room = c.keptRoom;
                 if (moved.X < room.X && moved.Y < room.Y && moved.Z < room.Z)
                 {
-                    for (int k = 0; k < c.keptCount; k++) Add(i, c.keptIn[k], known: true);
+                    for (int k = 0; k < c.keptCount; k++) Add(i, c.keptIn[k], c.keptKey[k]);
                     continue;
                 }
             }
@@ -129,7 +129,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
                 var lo = volumeMin[k];
                 var hi = volumeMax[k];
                 if (min.X > hi.X || lo.X > max.X || min.Y > hi.Y || lo.Y > max.Y || min.Z > hi.Z || lo.Z > max.Z) continue;
-                Add(i, k, known: false);
+                Add(i, k, 0);
             }
             // Carried or asleep, it will most likely lie as it does now at the next step too.
             var body = bodies[bodyOf[i]];
@@ -143,7 +143,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
         {
             int v = volumes[k];
             for (; b < before.Count && before[b].i < v; b++) pairs.Add(before[b]);
-            foreach (var (other, known) in after[k]) pairs.Add((v, other, known));
+            foreach (var (other, key) in after[k]) pairs.Add(new Found(v, other, key));
         }
         for (; b < before.Count; b++) pairs.Add(before[b]);
         return true;
@@ -152,12 +152,19 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     /// <summary>How many overlaps were taken as kept, all told.</summary>
     internal long keptPairs;
 
-    void Add(int i, int volume, bool known)
+    void Add(int i, int volume, long key)
     {
-        if (known) keptPairs++;
+        if (key != 0) keptPairs++;
         int v = volumes[volume];
-        if (v < i) after[volume].Add((i, known));
-        else before.Add((i, v, known));
+        if (v < i) after[volume].Add((i, key));
+        else before.Add(new Found(i, v, key));
+    }
+
+    /// <summary>The key the contact events know a pair by (by instance, lower first).</summary>
+    internal static long Key(Collider a, Collider b)
+    {
+        long x = a.InstanceId, y = b.InstanceId;
+        return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
     }
 
     /// <summary>
@@ -198,6 +205,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
             if (spare.X <= 0f || spare.Y <= 0f || spare.Z <= 0f) return;
             if (Vector3.Min(shape.half, volume.half) is var h && (h.X <= margin + Spare || h.Y <= margin + Spare || h.Z <= margin + Spare)) return;
             room = Vector3.Min(room, spare);
+            c.keptKey[count] = Key(c, colliders[volumes[k]]);
             c.keptIn[count++] = k;
         }
         if (room.X <= 0f || room.Y <= 0f || room.Z <= 0f) return;
