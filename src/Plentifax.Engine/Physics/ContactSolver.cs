@@ -64,8 +64,9 @@ internal sealed class ContactSolver(PhysicsWorld world)
         for (int b = 0; b < bodies.Count; b++)
         {
             var body = bodies[b];
-            starts[b] = body.transform.position;
+            // Where it started is only read for a body awake after the push-out; one woken there is noted as it wakes.
             if (!PhysicsWorld.IsAwakeDynamic(body)) continue;
+            starts[b] = body.transform.position;
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
@@ -131,7 +132,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
         var bodyOf = world.bodyOf;
         var candidates = world.broadPhase.candidates;
         world.TakeShapes(all: false);
-        for (int b = 0; b < bodies.Count; b++) offsets[b] = corrections[b] = Vector3.Zero;
+        Array.Clear(offsets, 0, bodies.Count);
+        Array.Clear(corrections, 0, bodies.Count);
 
         // Pushes within one move are small: pairs further apart than this margin cannot meet.
         world.broadPhase.Find(world.contactOffset + 0.05f, triggers: false);
@@ -161,8 +163,8 @@ internal sealed class ContactSolver(PhysicsWorld world)
             if (!sleepI && !sleepJ) continue;
             if ((bi >= 0 && PhysicsWorld.IsAwakeDynamic(bodies[bi])) || (bj >= 0 && PhysicsWorld.IsAwakeDynamic(bodies[bj]))) continue;
             if (world.MovedTogether(i, j)) continue;
-            if (sleepI) bodies[bi].WakeUp();
-            if (sleepJ) bodies[bj].WakeUp();
+            if (sleepI) Wake(bi);
+            if (sleepJ) Wake(bj);
         }
         var forms = world.formStamps;
         for (int p = 0, k = 0; p < pairs; p++)
@@ -274,19 +276,26 @@ internal sealed class ContactSolver(PhysicsWorld world)
                 {
                     offsets[bi] += normal * (push * wi / w);
                     corrections[bi] += normal * (correction * wi / w);
-                    if (bodies[bi].sleeping) { bodies[bi].WakeUp(); woke = true; }
+                    if (bodies[bi].sleeping) { Wake(bi); woke = true; }
                 }
                 if (wj > 0f)
                 {
                     offsets[bj] -= normal * (push * wj / w);
                     corrections[bj] -= normal * (correction * wj / w);
-                    if (bodies[bj].sleeping) { bodies[bj].WakeUp(); woke = true; }
+                    if (bodies[bj].sleeping) { Wake(bj); woke = true; }
                 }
             }
         }
         for (int b = 0; b < bodies.Count; b++)
             if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
         KeepAxes(pairs, forms);
+    }
+
+    /// <summary>Wakes a sleeping body in the push-out, noting where it started this move (it has not moved since).</summary>
+    void Wake(int body)
+    {
+        starts[body] = bodies[body].transform.position;
+        bodies[body].WakeUp();
     }
 
     /// <summary>This move's pairs and their box axes become the ones kept for the next move.</summary>
