@@ -30,6 +30,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
         contactsBefore.Clear();
         triggersNow.Clear();
         triggersBefore.Clear();
+        triggersAsBefore = false;
     }
 
     internal void FindTriggers()
@@ -39,12 +40,35 @@ internal sealed class ContactEvents(PhysicsWorld world)
         // Carried and resting boxes keep the overlaps they provably have; the rest is tested.
         if (world.keepTriggerOverlaps && triggerSearch.Find())
         {
+            // Mostly every pair is the one the step before had in its place: then that set stands
+            // for this step too, and only a difference makes a set of its own.
+            var before = triggersBefore.pairs;
+            int same = 0;
+            bool asBefore = true;
             foreach (var (i, j, key) in triggerSearch.pairs)
-                if (key != 0) triggersNow.AddKnown(key, colliders[i], colliders[j]);
-                else if (Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
+            {
+                if (key == 0 && !Overlap(i, j)) continue;
+                var a = colliders[i];
+                var b = colliders[j];
+                if (asBefore)
+                {
+                    if (same < before.Count && before[same].a == a && before[same].b == b) { same++; continue; }
+                    asBefore = false;
+                    for (int k = 0; k < same; k++) triggersNow.AddKnown(before[k].key, before[k].a, before[k].b);
+                }
+                if (key != 0) triggersNow.AddKnown(key, a, b);
+                else triggersNow.AddNew(a, b, default, default, default);
+            }
+            if (asBefore && same < before.Count)
+            {
+                asBefore = false;
+                for (int k = 0; k < same; k++) triggersNow.AddKnown(before[k].key, before[k].a, before[k].b);
+            }
+            triggersAsBefore = asBefore;
             if (world.checkKeptOverlaps) CheckKeptOverlaps();
             return;
         }
+        triggersAsBefore = false;
         world.broadPhase.Find(0f, triggers: true);
         foreach (long pair in world.broadPhase.candidates)
         {
@@ -52,6 +76,9 @@ internal sealed class ContactEvents(PhysicsWorld world)
             if (Overlap(i, j)) triggersNow.AddNew(colliders[i], colliders[j], default, default, default);
         }
     }
+
+    /// <summary>Whether this step's overlaps are those of the step before, pair for pair (then <see cref="triggersBefore"/> holds them).</summary>
+    bool triggersAsBefore;
 
     /// <summary>Whether a collider overlaps a volume deeper than touching.</summary>
     bool Overlap(int i, int j) =>
@@ -72,9 +99,10 @@ internal sealed class ContactEvents(PhysicsWorld world)
             int i = (int)(pair >> 32), j = (int)(pair & 0xFFFFFFFF);
             if (Overlap(i, j)) checkKeys.Add(PairSet.Key(colliders[i], colliders[j]));
         }
-        bool same = checkKeys.Count == triggersNow.pairs.Count;
-        for (int k = 0; same && k < checkKeys.Count; k++) same = checkKeys[k] == triggersNow.pairs[k].key;
-        if (!same) throw new InvalidOperationException($"kept trigger overlaps differ from the full search at step {world.stepCount}: {triggersNow.pairs.Count} kept, {checkKeys.Count} searched");
+        var now = triggersAsBefore ? triggersBefore : triggersNow;
+        bool same = checkKeys.Count == now.pairs.Count;
+        for (int k = 0; same && k < checkKeys.Count; k++) same = checkKeys[k] == now.pairs[k].key && PairSet.Key(now.pairs[k].a, now.pairs[k].b) == checkKeys[k];
+        if (!same) throw new InvalidOperationException($"kept trigger overlaps differ from the full search at step {world.stepCount}: {now.pairs.Count} kept, {checkKeys.Count} searched");
         checkedSteps++;
     }
 
@@ -84,7 +112,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
     {
         // Mostly the same pairs come in the same order as the step before: then nothing began or ended.
         // Exits before enters, so a thing passing from one volume into the next leaves first.
-        if (!triggersNow.SameInOrder(triggersBefore))
+        if (!triggersAsBefore && !triggersNow.SameInOrder(triggersBefore))
         {
             foreach (var p in triggersBefore.pairs)
                 if (!triggersNow.Contains(p.key))
@@ -115,7 +143,8 @@ internal sealed class ContactEvents(PhysicsWorld world)
                 }
         }
         // This step's pairs are the next one's earlier pairs; the old set is cleared before it is filled again.
-        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        if (!triggersAsBefore) (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        triggersAsBefore = false;
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
     }
 
