@@ -97,9 +97,13 @@ static class FrameBench
             var uiCommands = new List<UiDrawCommand>();
             UiSystem.Get(engine).Collect(uiCommands);
 
+            bool reuse = true;
+            int gameFrames = 0, walkedFrames = 0;
             void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
                 bool batching = renderer.batching && culled, early = renderer.startEarly && culled, covered = painter.skipCovered && culled;
+                renderer.scene.reuse = reuse && culled;
+                int walks = renderer.scene.Walks;
                 renderer.culling = culled;
                 renderer.batching = batching;
                 renderer.startEarly = early;
@@ -112,9 +116,10 @@ static class FrameBench
                 if (shot != null) Save(shot);
                 Raylib.EndDrawing();
                 if (logic) engine.EndFrame();
+                if (culled) { gameFrames++; walkedFrames += renderer.scene.Walks - walks; }
                 renderer.parts = FrameParts.All;
                 renderer.batching = renderer.startEarly = renderer.backwards = true;
-                painter.skipCovered = true;
+                painter.skipCovered = reuse = true;
             }
             void RawFrame(string? shot = null)
             {
@@ -132,7 +137,7 @@ static class FrameBench
                 // The same moment of the game drawn twice, culled and not, so the two compare pixel by pixel.
                 void Picture(string? file, bool culled)
                 {
-                    renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = painter.skipCovered = culled;
+                    renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = painter.skipCovered = renderer.scene.reuse = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -149,6 +154,7 @@ static class FrameBench
                     sent, sent + culled, ComparePictures(o.screenshot + "-game.png", o.screenshot + "-game-unculled.png"), calls, lastFirst ? ", last first" : "", under);
             }
 
+            gameFrames = walkedFrames = 0;
             var gameTimes = new List<double>();
             var unculledTimes = new List<double>();
             var rawTimes = new List<double>();
@@ -170,6 +176,7 @@ static class FrameBench
             }
 
             Report(o, standIns, raw, pass, rawScreen, gameTimes, unculledTimes, rawTimes, sameness);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the game's side walked the scene in {0} of its {1} frames (only when its hierarchy had changed)", walkedFrames, gameFrames));
             if (o.breakdown)
             {
                 // The culled frame taken apart: each side leaves one piece out, in turns as above.
@@ -187,6 +194,7 @@ static class FrameBench
                     ("whole frame, no early start", () => { renderer.startEarly = false; GameFrame(); }),
                     ("whole frame, scene's order", () => { renderer.backwards = false; GameFrame(); }),
                     ("whole frame, hidden shadows", () => { painter.skipCovered = false; GameFrame(); }),
+                    ("whole frame, walked each frame", () => { reuse = false; GameFrame(); }),
                     ("today's frame", () => GameFrame(culled: false)),
                 };
                 var times = sides.Select(_ => new List<double>()).ToArray();

@@ -64,7 +64,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<MeshRenderer> shadowed = new();
     readonly List<ParticleSystem> emitters = new();
     RlTexture? particleDot;
-    readonly Stack<Transform> walk = new();
+    /// <summary>The objects that may draw, walked again only when the scene's hierarchy changed.</summary>
+    public readonly SceneWalk scene = new();
     readonly MeshBounds bounds = new();
     ViewVolume volume;
 
@@ -181,40 +182,30 @@ public sealed class SceneRenderer : IDisposable
         shadowed.Clear();
         emitters.Clear();
         sentMeshes = culledMeshes = 0;
-        foreach (var root in engine.Roots())
+        foreach (var node in scene.Of(engine))
         {
-            if (!root.ActiveInHierarchy) continue;
-            walk.Push(root.transform);
-            while (walk.Count > 0)
+            var mr = node.renderer;
+            if (mr != null && mr.enabled)
             {
-                var t = walk.Pop();
-                var go = t.gameObject;
-                if (!go.ActiveInHierarchy) continue;
-                var mr = go.GetComponent<MeshRenderer>();
-                if (mr != null && mr.enabled)
+                var mesh = node.filter?.mesh;
+                if (mesh != null && mesh.triangles.Length >= 3)
                 {
-                    var mesh = go.GetComponent<MeshFilter>()?.mesh;
-                    if (mesh != null && mesh.triangles.Length >= 3)
+                    var world = node.transform.localToWorldMatrix;
+                    if (MayShow(mesh, world))
                     {
-                        var world = t.localToWorldMatrix;
-                        if (MayShow(mesh, world))
-                        {
-                            sentMeshes++;
-                            var m = mr.material;
-                            int queue = m.renderQueue < 0 ? Material.OpaqueQueue : m.renderQueue;
-                            if (m.isTransparent)
-                                transparent.Add(new Item(mr, mesh, world, queue, Vector3.DistanceSquared(world.Translation, eye), transparent.Count));
-                            else opaque.Add(new Item(mr, mesh, world, queue, 0));
-                        }
-                        else culledMeshes++;
+                        sentMeshes++;
+                        var m = mr.material;
+                        int queue = m.renderQueue < 0 ? Material.OpaqueQueue : m.renderQueue;
+                        if (m.isTransparent)
+                            transparent.Add(new Item(mr, mesh, world, queue, Vector3.DistanceSquared(world.Translation, eye), transparent.Count));
+                        else opaque.Add(new Item(mr, mesh, world, queue, 0));
                     }
-                    if (mr.dropShadow) shadowed.Add(mr);
+                    else culledMeshes++;
                 }
-                var ps = go.GetComponent<ParticleSystem>();
-                if (ps != null && ps.enabled && ps.particleCount > 0) emitters.Add(ps);
-                var children = t.Children;
-                for (int i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
+                if (mr.dropShadow) shadowed.Add(mr);
             }
+            var ps = node.particles;
+            if (ps != null && ps.enabled && ps.particleCount > 0) emitters.Add(ps);
         }
         // Far before near inside a queue, so see-through surfaces blend over what lies behind them;
         // equals keep the scene's order, so leaving out what is off screen never reorders the rest.

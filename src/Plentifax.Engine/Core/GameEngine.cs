@@ -131,9 +131,24 @@ public sealed class GameEngine : IDisposable
     internal void RegisterRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);
+        HierarchyChanged();
     }
 
-    internal void UnregisterRoot(GameObject go) => roots.Remove(go);
+    internal void UnregisterRoot(GameObject go)
+    {
+        roots.Remove(go);
+        HierarchyChanged();
+    }
+
+    /// <summary>
+    /// Changes each time what a walk of the scene meets may have changed: roots or children added,
+    /// removed or reordered, components added or destroyed, objects destroyed, switched on or off.
+    /// A walk made at one value still holds while the value stays (what it found may still move,
+    /// be enabled or disabled, or change its mesh).
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public IReadOnlyList<GameObject> Roots() => roots;
 
@@ -243,6 +258,7 @@ public sealed class GameEngine : IDisposable
                 break;
         }
         listsDirty = true;
+        HierarchyChanged();
     }
 
     void DestroyTree(GameObject go)
@@ -255,6 +271,7 @@ public sealed class GameEngine : IDisposable
         foreach (var s in systems) s.OnDestroyed(go);
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
+        HierarchyChanged();
     }
 
     void DestroyComponent(Component c)
@@ -269,6 +286,7 @@ public sealed class GameEngine : IDisposable
         scheduler.CancelAll(c);
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        HierarchyChanged();
     }
 
     internal void DestroySceneObjects()

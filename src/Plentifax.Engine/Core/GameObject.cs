@@ -63,6 +63,7 @@ public sealed class GameObject : EngineObject
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        engine?.HierarchyChanged();
         using (var list = new ListSnapshot<Component>(components))
             for (int i = 0; i < list.Count; i++)
             {
@@ -80,6 +81,7 @@ public sealed class GameObject : EngineObject
         if (c.gameObject != null) throw new InvalidOperationException("Component already belongs to an object.");
         c.Bind(this);
         components.Add(c);
+        engine?.HierarchyChanged();
         engine?.OnComponentAdded(c);
         return c;
     }

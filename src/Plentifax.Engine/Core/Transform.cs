@@ -157,6 +157,7 @@ public partial class Transform
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else engine?.RegisterRoot(gameObject);
+        engine?.HierarchyChanged();
         if (worldPositionStays)
         {
             localRot = parent == null ? worldRot : Quaternion.Inverse(parent.rotation) * worldRot;
@@ -180,6 +181,7 @@ public partial class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        gameObject.engine?.HierarchyChanged();
         parent.Changed();
     }
 
@@ -255,5 +257,6 @@ public partial class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        gameObject.engine?.HierarchyChanged();
     }
 }
