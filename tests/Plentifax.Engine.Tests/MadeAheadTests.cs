@@ -59,7 +59,10 @@ public class MadeAheadTests
         // updated after what was made before it; awake when switched on, as any copy.
         calls.Clear();
         int last = new GameObject("Marker", hall.transform).InstanceId;
+        long walked = host.engine.HierarchyVersion;
         MadeAhead.BringIn(ahead);
+        // Its new place is a change of the scene's hierarchy, as a copy made then would be.
+        Assert.True(host.engine.HierarchyVersion > walked);
         Assert.False(MadeAhead.IsAhead(ahead));
         var numbers = Numbers(ahead);
         Assert.True(numbers[0] > last);

@@ -194,6 +194,7 @@ public partial class Transform
         {
             parent.children.Remove(this);
             parent.children.Add(this);
+            gameObject.engine?.HierarchyChanged();
         }
         else if (gameObject.engine is { } engine)
         {
