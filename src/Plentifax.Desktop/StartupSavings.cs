@@ -28,7 +28,13 @@ public sealed class StartupSavings
     /// <summary>The smaller levels of the first textures, as the driver made them at an earlier start, are sent with them (old: the driver makes them at every start).</summary>
     public const string MipmapCache = "mipmap-cache";
 
-    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead, JitProfile, MipmapCache];
+    /// <summary>The graphics driver is loaded on another thread while the game reads its options and files (old: when the window opens).</summary>
+    public const string DriverAhead = "driver-ahead";
+
+    /// <summary>The window's X input method gets an empty table of compose sequences, as it takes no typed text (old: the locale's whole table is read).</summary>
+    public const string ComposeOff = "compose-off";
+
+    public static readonly string[] All = [AdvanceTable, FontPaths, ArtAhead, SessionAhead, FontsAhead, JitProfile, MipmapCache, DriverAhead, ComposeOff];
 
     readonly HashSet<string> off;
 

@@ -145,6 +145,7 @@ public sealed class WindowHost
         // Multisampling is a wish, not a demand: a driver without it still opens a plain window.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, Title);
+        DriverWarmUp.Done();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3? Use --headless to run without one.");
@@ -440,7 +441,17 @@ static class Display
 
     public static bool IsReachable(out string why)
     {
+        if (DriverWarmUp.Looked(out bool canOpen, out why)) return canOpen;
+        return IsReachable(out why, out _, keep: false);
+    }
+
+    /// <summary>As <see cref="IsReachable(out string)"/>; <paramref name="keepOpen"/> is the connection, left open, when it is.</summary>
+    public static bool IsReachable(out string why, out IntPtr keepOpen) => IsReachable(out why, out keepOpen, keep: true);
+
+    static bool IsReachable(out string why, out IntPtr keepOpen, bool keep)
+    {
         why = "";
+        keepOpen = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return true;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -457,7 +468,8 @@ static class Display
                 return false;
             }
             bool gl = XQueryExtension(d, "GLX", out _, out _, out _) != 0;
-            _ = XCloseDisplay(d);
+            if (gl && keep) keepOpen = d;
+            else _ = XCloseDisplay(d);
             if (!gl) why = $"the display '{name}' has no OpenGL (GLX)";
             return gl;
         }

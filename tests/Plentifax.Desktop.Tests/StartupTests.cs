@@ -7,7 +7,7 @@ public class StartupTests
 {
     [Theory]
     [InlineData(null, "", "")]
-    [InlineData("all", "advance-table,font-paths,art-ahead,session-ahead,fonts-ahead,jit-profile,mipmap-cache", "")]
+    [InlineData("all", "advance-table,font-paths,art-ahead,session-ahead,fonts-ahead,jit-profile,mipmap-cache,driver-ahead,compose-off", "")]
     [InlineData(" font-paths , art-ahead", "font-paths,art-ahead", "")]
     [InlineData("art-ahead,quick", "art-ahead", "'quick' is not one of")]
     public void The_old_ways_are_named_in_the_environment(string? value, string off, string warning)
