@@ -755,7 +755,8 @@ public class SleepingBodyTests
     /// carried boxes drive into a belt's volume, through it and out, one of them reaching up into a
     /// volume above; boxes fall asleep inside, at the edge and above; a turned volume; then a box
     /// lying half in a volume is shrunk out of it, a volume with a box asleep in it is moved away,
-    /// a resting box is put elsewhere by hand, and a carried box is switched off a while.
+    /// a resting box is put elsewhere by hand, and a carried box is switched off a while; one
+    /// volume comes after the boxes.
     /// </summary>
     static (List<string> log, PhysicsWorld world) RunVolumes(bool keep)
     {
@@ -800,6 +801,8 @@ public class SleepingBodyTests
             edge = Resting("Edge", new Vector3(2.1f, 0.1f, 0f));
             Resting("InMoved", new Vector3(-6f, 0.1f, 3f));
             Resting("Above", new Vector3(0.5f, 0.65f, -0.3f)).isKinematic = true;
+            // A volume after the boxes: their pairs with it come first by the box.
+            Volume("Last", new Vector3(2.8f, 0.1f, 0), new Vector3(0.6f, 0.2f, 1));
         });
         var world = host.engine.System<PhysicsWorld>();
         world.keepTriggerOverlaps = keep;
@@ -825,7 +828,7 @@ public class SleepingBodyTests
         Assert.Equal(full, kept);
         // Each case happened, and most overlaps were kept rather than searched for.
         foreach (var call in new[] { "Low enters Belt", "Low leaves Belt", "Tall enters Tap", "Tall leaves Tap", "Low enters Turned", "Edge leaves Belt",
-            "InMoved leaves Moved", "Inside leaves Belt", "Late leaves Belt", "Above enters Tap" })
+            "InMoved leaves Moved", "Inside leaves Belt", "Late leaves Belt", "Above enters Tap", "Low enters Last", "Last leaves Late" })
             Assert.Contains(full, line => line.EndsWith(call));
         Assert.True(world.events.triggerSearch.keptPairs > 2000, $"{world.events.triggerSearch.keptPairs} overlaps kept");
         Assert.True(world.events.checkedSteps > 800);

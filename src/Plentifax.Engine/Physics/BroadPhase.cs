@@ -66,6 +66,9 @@ internal sealed class BroadPhase(PhysicsWorld world)
             unsorted.Clear();
             outOfOrder = new bool[shapes.Length];
             wide = new bool[shapes.Length];
+            // Room for every box, so a later search never grows them in play.
+            unsorted.Capacity = shapes.Length;
+            wideBoxes.Capacity = shapes.Length;
         }
         var stamps = world.shapeStamps;
         var roles = world.roles;

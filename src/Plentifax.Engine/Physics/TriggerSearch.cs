@@ -21,7 +21,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     /// The pairs found, in collider order (lower index first), each with whether it is known to
     /// overlap (taken over, no test needed) or must be tested.
     /// </summary>
-    internal readonly List<Found> pairs = new();
+    internal readonly List<Found> pairs = new(Room);
 
     /// <summary>A pair found: its colliders, and when it is known to overlap, the key of the pair (0: it must be tested).</summary>
     internal readonly record struct Found(int i, int j, long key);
@@ -38,10 +38,16 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     static int epochs;
     int epoch = NewEpoch();
 
-    // The pairs of each volume with the boxes after it (ascending), and the pairs whose box comes
-    // before the volume, in collider order; merged into one list at the end.
-    List<(int other, long key)>[] after = [];
-    readonly List<Found> before = new();
+    // The pairs whose box comes after its volume, in the boxes' order (put in order of the volumes
+    // at the end, keeping that order within each), and those whose box comes before its volume,
+    // in collider order; merged into one list at the end. The lists have room for a busy floor
+    // from the start and only grow at a new high of pairs, as the set of overlaps itself does.
+    readonly List<(int volume, Found pair)> after = new(Room);
+    Found[] byVolume = new Found[Room];
+    int[] volumeStarts = new int[1];
+    readonly List<Found> before = new(Room);
+
+    const int Room = 256;
 
     /// <summary>A move of more than this (in metres) along any axis measures the room again, so the margins stay small.</summary>
     const float MostRoom = 1f;
@@ -92,7 +98,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
             }
             lastVolumeCount = volumeCount;
         }
-        for (int k = 0; k < volumeCount; k++) after[k].Clear();
+        after.Clear();
         before.Clear();
 
         // Every box with a body meets every volume it overlaps (the volumes have none); boxes
@@ -137,13 +143,20 @@ internal sealed class TriggerSearch(PhysicsWorld world)
             else c.keptEpoch = 0;
         }
 
-        // Merge: the volumes' lists by the volume's index, the boxes before their volumes by their own.
-        int b = 0;
+        // The pairs after their volumes counted into place by volume, each volume's in the boxes'
+        // order; then merged with those before, by the lower collider's index.
+        if (byVolume.Length < after.Count) byVolume = new Found[Math.Max(after.Count, byVolume.Length * 2)];
+        Array.Clear(volumeStarts, 0, volumeCount + 1);
+        foreach (var (volume, _) in after) volumeStarts[volume + 1]++;
+        for (int k = 0; k < volumeCount; k++) volumeStarts[k + 1] += volumeStarts[k];
+        foreach (var (volume, pair) in after) byVolume[volumeStarts[volume]++] = pair;
+        int b = 0, at = 0;
         for (int k = 0; k < volumeCount; k++)
         {
             int v = volumes[k];
             for (; b < before.Count && before[b].i < v; b++) pairs.Add(before[b]);
-            foreach (var (other, key) in after[k]) pairs.Add(new Found(v, other, key));
+            // volumeStarts[k] now marks where the next volume's pairs begin.
+            for (; at < volumeStarts[k]; at++) pairs.Add(byVolume[at]);
         }
         for (; b < before.Count; b++) pairs.Add(before[b]);
         return true;
@@ -156,7 +169,7 @@ internal sealed class TriggerSearch(PhysicsWorld world)
     {
         if (key != 0) keptPairs++;
         int v = volumes[volume];
-        if (v < i) after[volume].Add((i, key));
+        if (v < i) after.Add((volume, new Found(v, i, key)));
         else before.Add(new Found(i, v, key));
     }
 
@@ -249,8 +262,6 @@ internal sealed class TriggerSearch(PhysicsWorld world)
         Array.Resize(ref volumeMax, size);
         Array.Resize(ref lastVolumes, size);
         Array.Resize(ref lastShapes, size);
-        int old = after.Length;
-        Array.Resize(ref after, size);
-        for (int k = old; k < size; k++) after[k] = new();
+        volumeStarts = new int[size + 1];
     }
 }
