@@ -35,7 +35,7 @@ public sealed class FontLibrary : IDisposable
     readonly int[] codepoints = Codepoints();
     bool disposed;
 
-    /// <summary>Where the atlases' smaller levels are kept between starts, for the sizes rasterised ahead; none by default.</summary>
+    /// <summary>Where the atlases' smaller levels are kept between starts; none by default.</summary>
     public MipmapCache? mipmaps;
 
     public FontLibrary(string? regularPath, string? boldPath)
@@ -86,6 +86,8 @@ public sealed class FontLibrary : IDisposable
         bool useBold = bold && boldPath != null;
         if (loaded.TryGetValue((useBold, size), out var font)) return font;
         var glyphs = ahead.TryRemove((useBold, size), out var rasterising) ? rasterising.GetAwaiter().GetResult() : null;
+        // With a mipmap cache the glyphs are rasterised here as the loader would, so the atlas's kept levels can be found.
+        if (glyphs == null && mipmaps != null) glyphs = Rasterised.Make(path, size, codepoints, mipmaps);
         font = glyphs != null ? glyphs.Upload() : Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
