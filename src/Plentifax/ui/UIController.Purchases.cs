@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Plentifax.Engine;
 
 namespace Plentifax;
@@ -31,9 +30,9 @@ public sealed partial class UIController
     public const string levelText = "Level {0}";
     /// <summary>Shown where the next level would be once a track has reached the top.</summary>
     public const string maxLevelText = "Max";
-    static readonly CompositeFormat notUnlockableFormat = CompositeFormat.Parse(notUnlockableText);
-    static readonly CompositeFormat adCountFormat = CompositeFormat.Parse(adCountText);
-    static readonly CompositeFormat levelFormat = CompositeFormat.Parse(levelText);
+    static readonly LabelFormat notUnlockableFormat = new(notUnlockableText);
+    static readonly LabelFormat adCountFormat = new(adCountText);
+    static readonly LabelFormat levelFormat = new(levelText);
 
     /// <summary>The tutorial's ring around the upgrade button.</summary>
     public CanvasGroup upgradeButtonHighlight = null!;
@@ -104,20 +103,6 @@ public sealed partial class UIController
         Label(parent, path).SetChars(chars[..(n + 1)]);
     }
 
-    static void WriteFormat<T>(Text label, CompositeFormat format, T value)
-    {
-        Span<char> chars = stackalloc char[128];
-        if (chars.TryWrite(CultureInfo.CurrentCulture, format, out int n, value)) label.SetChars(chars[..n]);
-        else label.text = string.Format(CultureInfo.CurrentCulture, format, value);
-    }
-
-    static void WriteFormat<T1, T2>(Text label, CompositeFormat format, T1 value1, T2 value2)
-    {
-        Span<char> chars = stackalloc char[128];
-        if (chars.TryWrite(CultureInfo.CurrentCulture, format, out int n, value1, value2)) label.SetChars(chars[..n]);
-        else label.text = string.Format(CultureInfo.CurrentCulture, format, value1, value2);
-    }
-
     static void Show(Transform parent, string path, bool value) => parent.Find(path)!.gameObject.SetActive(value);
 
     // ---- The buy panel -----------------------------------------------------------------------
@@ -139,7 +124,7 @@ public sealed partial class UIController
             buyMachineAdPriceTxt.transform.parent!.gameObject.SetActive(Prices.IsUnlockableWithAd(machine.product));
             int price = Prices.GetMachineUnlockPrice(flow.lastViewedMachineIndex);
             buyMachineCoinPriceTxt.SetNumber(price);
-            WriteFormat(buyMachineAdPriceTxt, adCountFormat, machine.watchedAdToUnlock, Prices.GetRewardedAdPrice(machine.product));
+            adCountFormat.Write(buyMachineAdPriceTxt, machine.watchedAdToUnlock, Prices.GetRewardedAdPrice(machine.product));
             Show(panel, "Unlock/UnlockWithCoins/NotEnoughCoinsBg", InventoryManager.instance.GetCoinAmount() < price);
         }
         else
@@ -234,7 +219,7 @@ public sealed partial class UIController
             Label(row, "Locked/Unlock/UnlockWithCoins/UnlockPrice/PriceTxt").SetNumber(price);
             // A coin unlock the coins do not cover looks as disabled as the buy panel's.
             Show(row, "Locked/Unlock/UnlockWithCoins/NotEnoughCoinsBg", coins < price);
-            WriteFormat(Label(row, "Locked/Unlock/UnlockFree/PriceTxt"), adCountFormat, m.watchedAdToUnlock, Prices.GetRewardedAdPrice(m.product));
+            adCountFormat.Write(Label(row, "Locked/Unlock/UnlockFree/PriceTxt"), m.watchedAdToUnlock, Prices.GetRewardedAdPrice(m.product));
         }
     }
 
@@ -242,7 +227,7 @@ public sealed partial class UIController
     static void WriteNotUnlockable(Text label, MachineController machine, MachineController previous)
     {
         if (machine.product == ProductType.Product6) label.text = comingSoonText;
-        else WriteFormat(label, notUnlockableFormat, previous.productName);
+        else notUnlockableFormat.Write(label, previous.productName);
     }
 
     /// <summary>
@@ -259,10 +244,10 @@ public sealed partial class UIController
         if (atTop) return;
         if (affordable)
         {
-            WriteFormat(Label(purchase, "UpgradeWithCoins/LevelTxt"), levelFormat, level + 2);
+            levelFormat.Write(Label(purchase, "UpgradeWithCoins/LevelTxt"), level + 2);
             Label(purchase, "UpgradeWithCoins/UpgradePrice/PriceTxt").SetNumber(price);
         }
-        else WriteFormat(Label(purchase, "UpgradeFree/LevelTxt"), levelFormat, level + 2);
+        else levelFormat.Write(Label(purchase, "UpgradeFree/LevelTxt"), level + 2);
     }
 
     /// <summary>Opens the window; the machine view's own buttons go meanwhile.</summary>
