@@ -51,8 +51,11 @@ internal sealed class TriggerSearch(PhysicsWorld world)
 
     /// <summary>A move of more than this (in metres) along any axis measures the room again, so the margins stay small.</summary>
     const float MostRoom = 1f;
-    /// <summary>Room kept back for rounding, far above it at the factory's distances: a tenth of a millimetre.</summary>
-    const float Spare = 1e-4f;
+    /// <summary>
+    /// Room kept back for rounding: a tenth of a millimetre, far above it at the factory's
+    /// distances, and more far from the origin, where a float's steps are coarser.
+    /// </summary>
+    const float Spare = 1e-4f, SparePerMetre = 2e-6f;
 
     static int NewEpoch() => Interlocked.Increment(ref epochs);
 
@@ -191,17 +194,21 @@ internal sealed class TriggerSearch(PhysicsWorld world)
         if (!UpRight(shape) || !float.IsFinite(shape.center.X + shape.center.Y + shape.center.Z)) return;
         var room = new Vector3(MostRoom);
         int count = 0;
+        var far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+        float reach = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) + MostRoom;
         for (int k = 0; k < volumeCount; k++)
         {
             var lo = volumeMin[k];
             var hi = volumeMax[k];
             // Apart: it stays apart while it moves less than the widest gap, along that gap's axis.
+            var farVolume = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+            float spareHere = Spare + SparePerMetre * MathF.Max(reach, MathF.Max(farVolume.X, MathF.Max(farVolume.Y, farVolume.Z)));
             var gap = Vector3.Max(lo - max, min - hi);
             if (gap.X > 0f || gap.Y > 0f || gap.Z > 0f)
             {
-                if (gap.X >= gap.Y && gap.X >= gap.Z) room.X = MathF.Min(room.X, gap.X - Spare);
-                else if (gap.Y >= gap.Z) room.Y = MathF.Min(room.Y, gap.Y - Spare);
-                else room.Z = MathF.Min(room.Z, gap.Z - Spare);
+                if (gap.X >= gap.Y && gap.X >= gap.Z) room.X = MathF.Min(room.X, gap.X - spareHere);
+                else if (gap.Y >= gap.Z) room.Y = MathF.Min(room.Y, gap.Y - spareHere);
+                else room.Z = MathF.Min(room.Z, gap.Z - spareHere);
                 continue;
             }
             // Overlapping: the full test's answer is certain when both are upright boxes whose
@@ -214,9 +221,9 @@ internal sealed class TriggerSearch(PhysicsWorld world)
             // The margin the test allows for rounding, at the largest distance the room lets it go.
             float margin = (scale + 3f * MostRoom) * 1e-4f;
             var common = Vector3.Min(max, hi) - Vector3.Max(min, lo);
-            var spare = common - new Vector3(2f * margin + Spare);
+            var spare = common - new Vector3(2f * margin + spareHere);
             if (spare.X <= 0f || spare.Y <= 0f || spare.Z <= 0f) return;
-            if (Vector3.Min(shape.half, volume.half) is var h && (h.X <= margin + Spare || h.Y <= margin + Spare || h.Z <= margin + Spare)) return;
+            if (Vector3.Min(shape.half, volume.half) is var h && (h.X <= margin + spareHere || h.Y <= margin + spareHere || h.Z <= margin + spareHere)) return;
             room = Vector3.Min(room, spare);
             c.keptKey[count] = Key(c, colliders[volumes[k]]);
             c.keptIn[count++] = k;
