@@ -57,7 +57,8 @@ public sealed class WindowHost
         var fonts = FontLibrary.FromSystem(fontconfigFirst: !savings.IsOn(StartupSavings.FontPaths));
         var mipmaps = savings.IsOn(StartupSavings.MipmapCache) ? MipmapCache.InCacheFolder() : null;
         fonts.mipmaps = mipmaps;
-        if (savings.IsOn(StartupSavings.FontsAhead)) fonts.RasteriseAhead(FirstFaces);
+        var facesFile = savings.IsOn(StartupSavings.FontsAhead) ? FirstFacesFile.PathIn(StartupJit.CacheFolder()) : null;
+        if (savings.IsOn(StartupSavings.FontsAhead)) fonts.RasteriseAhead([.. FirstFaces, .. FirstFacesFile.Read(facesFile)]);
         // The folder is locked first, so a second copy stops before it opens a window; the saved
         // game then opens on another thread while the window opens.
         DesktopSession? opened;
@@ -121,6 +122,7 @@ public sealed class WindowHost
             engine.Quit();
             engine.Dispose();
             renderer.Dispose();
+            FirstFacesFile.Write(facesFile, fonts.FirstLoaded);
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

@@ -38,6 +38,13 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Where the atlases' smaller levels are kept between starts; none by default.</summary>
     public MipmapCache? mipmaps;
 
+    /// <summary>How many of the first sizes loaded are remembered (<see cref="FirstLoaded"/>).</summary>
+    public const int FirstLoadedKept = 8;
+    readonly List<(float fontSize, bool bold)> firstLoaded = new();
+
+    /// <summary>The first sizes this library loaded, in order: those the first screens drew.</summary>
+    public IReadOnlyList<(float fontSize, bool bold)> FirstLoaded => firstLoaded;
+
     public FontLibrary(string? regularPath, string? boldPath)
     {
         this.regularPath = regularPath;
@@ -102,8 +109,12 @@ public sealed class FontLibrary : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         loaded[(useBold, size)] = font;
+        if (firstLoaded.Count < FirstLoadedKept) firstLoaded.Add((size, bold));
         return font;
     }
+
+    /// <summary>Whether glyphs are rasterised at exactly this many pixels.</summary>
+    public static bool IsRasterisedSize(int pixels) => Array.IndexOf(sizes, pixels) >= 0;
 
     static int SizeFor(float fontSize)
     {
