@@ -31,15 +31,22 @@ public class MadeAheadTests
         return [go.InstanceId, .. go.GetComponents<Component>().Select(c => c.InstanceId), part.InstanceId, .. part.GetComponents<Component>().Select(c => c.InstanceId)];
     }
 
-    [Fact]
-    public void Brought_in_a_copy_is_numbered_updated_and_placed_as_one_made_then_and_until_then_takes_no_part()
+    /// <summary>A fresh scene with one "Hall" object to make copies under, and no calls recorded yet.</summary>
+    (HeadlessHost host, GameObject hall) NewHall()
     {
         calls.Clear();
         GameObject hall = null!;
         var host = new HeadlessHost();
-        using var _ = host;
         host.engine.scenes.Register(0, "Test", _ => hall = new GameObject("Hall"));
         host.Load(0);
+        return (host, hall);
+    }
+
+    [Fact]
+    public void Brought_in_a_copy_is_numbered_updated_and_placed_as_one_made_then_and_until_then_takes_no_part()
+    {
+        var (host, hall) = NewHall();
+        using var _ = host;
 
         var ahead = template.InstantiateAhead(hall.transform);
         ahead.name = "Ahead";
@@ -80,12 +87,8 @@ public class MadeAheadTests
     [Fact]
     public void A_copy_switched_on_without_being_brought_in_is_brought_in_first_and_one_made_switched_on_cannot_be_made_ahead()
     {
-        calls.Clear();
-        GameObject hall = null!;
-        var host = new HeadlessHost();
+        var (host, hall) = NewHall();
         using var _ = host;
-        host.engine.scenes.Register(0, "Test", _ => hall = new GameObject("Hall"));
-        host.Load(0);
         var ahead = template.InstantiateAhead(hall.transform);
         ahead.name = "Ahead";
         var later = new GameObject("Later", hall.transform);
