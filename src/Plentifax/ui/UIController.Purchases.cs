@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Plentifax.Engine;
 
@@ -332,54 +331,18 @@ public sealed partial class UIController
     public void RefreshUiElement(GameObject element)
     {
         calls.Record($"RefreshUiElement({element.name})");
-        if (!spareRefreshes.TryPop(out var refresh)) refresh = new ElementRefresh(this);
-        refresh.Begin(element);
-        StartCoroutineUnkept(refresh);
+        refreshes.Start(this, element);
     }
 
-    readonly Stack<ElementRefresh> spareRefreshes = new();
-
-    /// <summary>
-    /// Switches an element off and on again at the end of the frame, so its layout is built anew; a
-    /// kept routine, used again once it ends (one stopped halfway, its owner switched off, is not).
-    /// </summary>
-    sealed class ElementRefresh(UIController owner) : IEnumerator
+    readonly EndOfFrameCalls<GameObject> refreshes = new(static element =>
     {
-        GameObject? element;
-        int step;
-
-        public object? Current { get; private set; }
-
-        public void Begin(GameObject target)
+        // An element switched off meanwhile stays off.
+        if (element.ActiveSelf)
         {
-            element = target;
-            step = 0;
-            Current = null;
+            element.SetActive(false);
+            element.SetActive(true);
         }
-
-        public bool MoveNext()
-        {
-            if (step++ == 0)
-            {
-                Current = WaitForEndOfFrame.Instance;
-                return true;
-            }
-            if (step != 2) return false;
-            var e = element;
-            element = null;
-            Current = null;
-            // An element switched off meanwhile stays off.
-            if (e != null && e.ActiveSelf)
-            {
-                e.SetActive(false);
-                e.SetActive(true);
-            }
-            owner.spareRefreshes.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
+    });
 
     // ---- Clicks ------------------------------------------------------------------------------
 

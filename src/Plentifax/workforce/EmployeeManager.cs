@@ -162,7 +162,7 @@ public sealed partial class EmployeeManager : Component
     // switched off, and are kept for the next hire, which puts one back as new.
     readonly List<EmployeeController> leaving = new();
     readonly Stack<EmployeeController> keptAvatars = new();
-    PutAwayAtEndOfFrame? putAway;
+    readonly EndOfFrameCalls<EmployeeManager> putAway = new(static manager => manager.PutAwayLeaving());
     bool putAwayPending;
 
     void Leave(EmployeeController avatar)
@@ -170,9 +170,7 @@ public sealed partial class EmployeeManager : Component
         leaving.Add(avatar);
         if (putAwayPending) return;
         putAwayPending = true;
-        putAway ??= new PutAwayAtEndOfFrame(this);
-        putAway.Begin();
-        StartCoroutineUnkept(putAway);
+        putAway.Start(this, this);
     }
 
     void PutAwayLeaving()
@@ -195,34 +193,6 @@ public sealed partial class EmployeeManager : Component
         putAwayPending = false;
         foreach (var avatar in leaving) if (avatar.Alive()) Destroy(avatar.gameObject);
         leaving.Clear();
-    }
-
-    /// <summary>Waits for the end of the frame, then switches the leaving figures off; kept, used again.</summary>
-    sealed class PutAwayAtEndOfFrame(EmployeeManager owner) : System.Collections.IEnumerator
-    {
-        int step;
-
-        public object? Current { get; private set; }
-
-        public void Begin()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            if (step++ == 0)
-            {
-                Current = WaitForEndOfFrame.Instance;
-                return true;
-            }
-            Current = null;
-            if (step == 2) owner.PutAwayLeaving();
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     void StartCountdownFromNow()
