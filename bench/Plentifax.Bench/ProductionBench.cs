@@ -243,6 +243,19 @@ public static class ProductionBench
             var warm = new Tally("warm-up");
             for (int r = 0; r < (warmed ? 4 : 24); r++) Round(count, warm, full: (r & 1) == 0, 300);
             warmed = true;
+            // The runtime gives hot code its final, optimised form only after a pause of about a
+            // tenth of a second with nothing new to compile, which back-to-back rounds never leave
+            // it: without pauses the first floor was measured on code still being profiled. Pause,
+            // play a pair of rounds, and again, until a pause and its rounds compile nothing.
+            for (int pass = 0; pass < 40; pass++)
+            {
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                Thread.Sleep(150);
+                Round(count, warm, full: true, 300);
+                Round(count, warm, full: false, 300);
+                Thread.Sleep(50);
+                if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
+            }
         }
 
         void SetFull(bool full)
