@@ -41,8 +41,8 @@ public sealed class TutorialGuide : Component
     Rect? targetArea;
     // The other controls on the screen now: neither the caption nor the hand covers them.
     readonly List<Rect> controls = [];
-    // The canvas's buttons, gathered into the same list each frame.
-    readonly List<Button> buttons = [];
+    // The canvas's buttons, gathered again only when the interface's objects changed.
+    readonly KeptComponents<Button> buttons = new();
     const float gap = 20f;
     // The hand points at something not yet usable (a control whose turn is still to come): it rests, paler.
     bool waiting;
@@ -212,8 +212,7 @@ public sealed class TutorialGuide : Component
         controls.Clear();
         var root = canvas?.transform;
         if (root == null) return;
-        root.GetComponentsInChildren(false, buttons);
-        foreach (var button in buttons)
+        foreach (var button in buttons.Of(root.gameObject))
         {
             if (!button.gameObject.ActiveInHierarchy || button.transform.IsChildOf(transform) || Hidden(button.transform)) continue;
             if (button.transform is not RectTransform rt) continue;
@@ -222,7 +221,6 @@ public sealed class TutorialGuide : Component
             if (targetArea is { } t && Overlap(area, t)) continue;
             controls.Add(area);
         }
-        buttons.Clear();
     }
 
     static bool Hidden(Transform t)
