@@ -200,4 +200,77 @@ public class AnimationTests
         animator.Play("Walk");
         Assert.Equal("Walk", animator.GetCurrentStateName());
     }
+
+    // A player keeps each track's object between frames; it must still follow every change of
+    // binding as a lookup on every frame would, and turn each frame's own angles.
+    [Fact]
+    public void A_timeline_follows_its_objects_through_every_change_of_binding()
+    {
+        using var host = Build(out var r);
+        var late = r.asset.AddTransformTrack("Late").Position(0, Vector3.Zero).Position(2, new Vector3(0, 4, 0));
+        r.player.time = 0.5;
+        r.player.Evaluate();
+        Assert.Equal(0.5f, r.arm.transform.localPosition.X, 4);
+        r.player.time = 1.5;
+        r.player.Evaluate();
+        Assert.Equal(90f * 0.84375f, r.arm.transform.localEulerAngles.Z, 2); // eased: smoothstep(0.75)
+
+        // The arm replaced by a new one, and the missing object made at last.
+        EngineObject.DestroyImmediate(r.arm);
+        var arm2 = new GameObject("Arm", r.root.transform);
+        var lateGo = new GameObject("Late", r.root.transform);
+        r.player.time = 1.0;
+        r.player.Evaluate();
+        Assert.Equal(1f, arm2.transform.localPosition.X, 4);
+        Assert.Equal(2f, lateGo.transform.localPosition.Y, 4);
+
+        // Bound by hand to another object, then to none.
+        var other = new GameObject("Other");
+        r.player.SetBinding(late, other);
+        r.player.time = 0.5;
+        r.player.Evaluate();
+        Assert.Equal(1f, other.transform.localPosition.Y, 4);
+        Assert.Equal(2f, lateGo.transform.localPosition.Y, 4);
+        r.player.SetBinding(late, null);
+        r.player.time = 2.0;
+        r.player.Evaluate();
+        Assert.Equal(1f, other.transform.localPosition.Y, 4);
+
+        // Another asset, its first track on another object.
+        var swap = new TimelineAsset("Swap", 1.0);
+        swap.AddTransformTrack(lateGo).Position(0, new Vector3(7, 0, 0));
+        r.player.asset = swap;
+        r.player.Evaluate();
+        Assert.Equal(new Vector3(7, 0, 0), lateGo.transform.localPosition);
+        Assert.Equal(2f, arm2.transform.localPosition.X, 4);
+    }
+
+    [Fact]
+    public void An_animator_keeps_its_objects_until_rebound_or_destroyed_and_through_a_change_of_state()
+    {
+        using var host = Figure(out var animator, out var legs);
+        var figure = legs.transform.parent!;
+        animator.Play("Walk");
+        host.Frame();
+        animator.Play("Cheer", 0.5f);
+        host.Frame();
+        Assert.Equal(1.5f, legs.transform.localPosition.Y, 1);
+
+        // A second object of the same name first: the bound one stays until the animator is rebound.
+        var legs2 = new GameObject("Legs", figure);
+        legs2.transform.SetAsFirstSibling();
+        animator.Play("Walk");
+        host.Frame();
+        Assert.Equal(new Vector3(1, 0, 0), legs.transform.localPosition);
+        Assert.Equal(Vector3.Zero, legs2.transform.localPosition);
+        animator.Rebind();
+        host.Frame();
+        Assert.Equal(new Vector3(1, 0, 0), legs2.transform.localPosition);
+
+        // Destroyed, the next one found takes its place.
+        EngineObject.DestroyImmediate(legs2);
+        legs.transform.localPosition = Vector3.Zero;
+        host.Frame();
+        Assert.Equal(new Vector3(1, 0, 0), legs.transform.localPosition);
+    }
 }

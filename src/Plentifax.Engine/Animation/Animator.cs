@@ -49,6 +49,10 @@ public sealed class Animator : Component
     readonly HashSet<string> triggers = new();
     readonly Dictionary<(AnimationClip, AnimationTrack), GameObject> bindings = new();
     readonly Dictionary<GameObject, TransformSample> fadeScratch = new();
+    // The bindings of the clip played last, kept by the tracks' places, so a frame of one state looks
+    // nothing up while nothing was bound anew; tracks past the slots are looked up each time.
+    readonly TrackSlot[] slots = new TrackSlot[16];
+    int bindingRound;
 
     public float speed = 1f;
     public bool useUnscaledTime;
@@ -221,7 +225,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Forgets the objects the tracks were bound to (after the hierarchy changed).</summary>
-    public void Rebind() => bindings.Clear();
+    public void Rebind()
+    {
+        bindings.Clear();
+        bindingRound++;
+    }
 
     void ApplyPose()
     {
@@ -262,9 +270,20 @@ public sealed class Animator : Component
 
     void ApplyClip(AnimationClip clip, float t)
     {
-        foreach (var track in clip.tracks)
+        var tracks = clip.tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
-            try { track.Apply(Bound(clip, track), t); }
+            var track = tracks[i];
+            try
+            {
+                if (i >= slots.Length) { track.Apply(Bound(clip, track), t); continue; }
+                ref var slot = ref slots[i];
+                GameObject? go;
+                if (slot.Holds(track, clip, bindingRound)) go = slot.bound;
+                else slot.Keep(track, clip, bindingRound, go = Bound(clip, track));
+                if (track is TransformTrack moves) moves.Apply(go, t, ref slot);
+                else track.Apply(go, t);
+            }
             catch (Exception e) { engine?.ReportError($"Animation track on '{gameObject.name}' failed", e); }
         }
     }

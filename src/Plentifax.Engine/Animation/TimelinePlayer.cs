@@ -24,6 +24,10 @@ public sealed class TimelinePlayer : Component
     readonly Dictionary<AnimationTrack, GameObject> bindings = new();
     readonly Dictionary<AnimationTrack, GameObject?> overrides = new();
     bool fireMarkersAtStart;
+    // Each track's binding kept by its place in the asset, so a frame's evaluation looks nothing up
+    // while nothing was bound anew; tracks past the slots are looked up each time.
+    readonly TrackSlot[] slots = new TrackSlot[16];
+    int bindingRound;
 
     /// <summary>Timeline seconds; setting it moves nothing until the next evaluation.</summary>
     public double time;
@@ -49,6 +53,7 @@ public sealed class TimelinePlayer : Component
             if (assetV == value) return;
             assetV = value;
             bindings.Clear();
+            bindingRound++;
         }
     }
 
@@ -59,6 +64,7 @@ public sealed class TimelinePlayer : Component
     {
         overrides[track] = target;
         bindings.Remove(track);
+        bindingRound++;
     }
 
     public GameObject? GetBinding(AnimationTrack track)
@@ -113,9 +119,20 @@ public sealed class TimelinePlayer : Component
         var a = assetV;
         if (a == null) return;
         double t = Math.Clamp(time, 0, Math.Max(0, a.duration));
-        foreach (var track in a.tracks)
+        var tracks = a.tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
-            try { track.Apply(GetBinding(track), t); }
+            var track = tracks[i];
+            try
+            {
+                if (i >= slots.Length) { track.Apply(GetBinding(track), t); continue; }
+                ref var slot = ref slots[i];
+                GameObject? go;
+                if (slot.Holds(track, a, bindingRound)) go = slot.bound;
+                else slot.Keep(track, a, bindingRound, go = GetBinding(track));
+                if (track is TransformTrack moves) moves.Apply(go, t, ref slot);
+                else track.Apply(go, t);
+            }
             catch (Exception e) { engine?.ReportError($"Timeline track on '{gameObject.name}' failed", e); }
         }
     }

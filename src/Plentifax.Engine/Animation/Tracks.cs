@@ -93,12 +93,7 @@ public struct TransformSample
     public Quaternion? rotation;
     public Vector3? scale;
 
-    public readonly void ApplyTo(Transform t)
-    {
-        if (position is Vector3 p) t.localPosition = p;
-        if (rotation is Quaternion r) t.localRotation = r;
-        if (scale is Vector3 s) t.localScale = s;
-    }
+    public readonly void ApplyTo(Transform t) => t.SetLocalPose(position, rotation, scale);
 
     /// <summary>Blends towards <paramref name="to"/>; a channel missing on one side keeps the other side's value.</summary>
     public static TransformSample Blend(in TransformSample from, in TransformSample to, float weight) => new()
@@ -149,10 +144,66 @@ public sealed class TransformTrack : AnimationTrack
         scale = scale.Count > 0 ? scale.Evaluate(time) : null,
     };
 
+
     public override void Apply(GameObject? bound, double time)
     {
         if (bound != null) Sample(time).ApplyTo(bound.transform);
     }
+
+    /// <summary>As <see cref="Apply(GameObject?, double)"/>, turning the angles through the player's own slot.</summary>
+    internal void Apply(GameObject? bound, double time, ref TrackSlot slot)
+    {
+        if (bound == null) return;
+        new TransformSample
+        {
+            position = position.Count > 0 ? position.Evaluate(time) : null,
+            rotation = rotation.Count > 0 ? slot.Turn(rotation.Evaluate(time)) : null,
+            scale = scale.Count > 0 ? scale.Evaluate(time) : null,
+        }.ApplyTo(bound.transform);
+    }
+}
+
+/// <summary>
+/// What a player keeps of one of its tracks between frames: the object it was bound to (valid while
+/// the player's binding round is the same and the object lives), and the last angles a transform
+/// track turned into a rotation with that rotation, since a part resting between its keys asks for
+/// the same angles frame after frame. Kept by each player, never by the shared track.
+/// </summary>
+internal struct TrackSlot
+{
+    public AnimationTrack? track;
+    public object? owner;
+    public GameObject? bound;
+    public int round;
+    Vector3 angles;
+    Quaternion turned;
+    bool hasTurned;
+
+    /// <summary>The object kept for <paramref name="of"/> in <paramref name="from"/>, when it still stands for the binding.</summary>
+    public readonly bool Holds(AnimationTrack of, object from, int bindingRound) =>
+        ReferenceEquals(track, of) && ReferenceEquals(owner, from) && round == bindingRound && bound is { IsDestroyed: false };
+
+    public void Keep(AnimationTrack of, object from, int bindingRound, GameObject? go)
+    {
+        track = of;
+        owner = from;
+        round = bindingRound;
+        bound = go;
+    }
+
+    public Quaternion Turn(Vector3 euler)
+    {
+        if (hasTurned && SameBits(euler, angles)) return turned;
+        turned = VectorMath.Euler(euler);
+        angles = euler;
+        hasTurned = true;
+        return turned;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
 
 /// <summary>Shows its object during its ranges and hides it outside them.</summary>

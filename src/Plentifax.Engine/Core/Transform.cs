@@ -59,6 +59,27 @@ public partial class Transform
         set { localScl = value; scaleTurnDirty = true; Changed(); }
     }
 
+    /// <summary>
+    /// Sets the local values given (null: left as they are) as one change, as setting them one by
+    /// one would leave them; animation tracks set a whole pose each frame.
+    /// </summary>
+    public void SetLocalPose(Vector3? position, Quaternion? rotation, Vector3? scale)
+    {
+        // A layout box places itself from its own position setter.
+        if (this is RectTransform)
+        {
+            if (position is Vector3 p) localPosition = p;
+            if (rotation is Quaternion r) localRotation = r;
+            if (scale is Vector3 sc) localScale = sc;
+            return;
+        }
+        if (position is null && rotation is null && scale is null) return;
+        if (position is Vector3 pos) localPos = pos;
+        if (rotation is Quaternion rot) { localRot = Quaternion.Normalize(rot); scaleTurnDirty = true; }
+        if (scale is Vector3 scl) { localScl = scl; scaleTurnDirty = true; }
+        Changed();
+    }
+
     public Vector3 localEulerAngles
     {
         get => VectorMath.ToEuler(localRot);
