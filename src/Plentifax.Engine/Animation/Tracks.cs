@@ -175,9 +175,7 @@ internal struct TrackSlot
     public object? owner;
     public GameObject? bound;
     public int round;
-    Vector3 angles;
-    Quaternion turned;
-    bool hasTurned;
+    KeptTurn turn;
 
     /// <summary>The object kept for <paramref name="of"/> in <paramref name="from"/>, when it still stands for the binding.</summary>
     public readonly bool Holds(AnimationTrack of, object from, int bindingRound) =>
@@ -191,19 +189,7 @@ internal struct TrackSlot
         bound = go;
     }
 
-    public Quaternion Turn(Vector3 euler)
-    {
-        if (hasTurned && SameBits(euler, angles)) return turned;
-        turned = VectorMath.Euler(euler);
-        angles = euler;
-        hasTurned = true;
-        return turned;
-    }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    public Quaternion Turn(Vector3 euler) => turn.Of(euler);
 }
 
 /// <summary>Shows its object during its ranges and hides it outside them.</summary>

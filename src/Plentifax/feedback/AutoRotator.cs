@@ -17,6 +17,8 @@ public sealed class AutoRotator : Component
     public Vector3 randomMax;
     public Vector3 scaleMin = Vector3.One;
     public Vector3 scaleMax = Vector3.One;
+    // At a steady frame rate every frame turns alike.
+    KeptTurn step;
 
     protected override void Start()
     {
@@ -39,8 +41,8 @@ public sealed class AutoRotator : Component
 
     protected override void Update()
     {
-        var step = VectorMath.Euler(rotationSpeed * Time.deltaTime);
-        if (isLocal) transform.localRotation = transform.localRotation * step;
-        else transform.rotation = step * transform.rotation;
+        var turn = step.Of(rotationSpeed * Time.deltaTime);
+        if (isLocal) transform.localRotation = transform.localRotation * turn;
+        else transform.rotation = turn * transform.rotation;
     }
 }

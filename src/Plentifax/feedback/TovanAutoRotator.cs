@@ -11,5 +11,9 @@ public sealed class TovanAutoRotator : Component
     public float y;
     public float z;
 
-    protected override void Update() => transform.Rotate(new Vector3(x, y, z) * Time.deltaTime);
+    // At a steady frame rate every frame turns alike.
+    KeptTurn step;
+
+    // As Transform.Rotate turns about the local axes.
+    protected override void Update() => transform.localRotation = transform.localRotation * step.Of(new Vector3(x, y, z) * Time.deltaTime);
 }
