@@ -272,7 +272,7 @@ public partial class Transform
         version++;
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
-        foreach (var c in children) c.Changed();
+        for (int i = 0; i < children.Count; i++) children[i].Changed();
     }
 
     internal void DetachFromParentForDestroy()

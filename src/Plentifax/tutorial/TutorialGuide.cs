@@ -43,6 +43,12 @@ public sealed class TutorialGuide : Component
     readonly List<Rect> controls = [];
     // The canvas's buttons, gathered again only when the interface's objects changed.
     readonly KeptComponents<Button> buttons = new();
+    // Gathered with them: for each button, whether it is the guide's own, and the canvas groups on
+    // it and above it (the first of each object, as GetComponent finds it) that can hide it.
+    // Room for a whole interface from the start, so a screen with more buttons makes nothing in play.
+    readonly List<(int from, int to, bool own)> buttonGroups = new(64);
+    readonly List<CanvasGroup> groupsAbove = new(256);
+    int groupsGathered = -1;
     const float gap = 20f;
     // The hand points at something not yet usable (a control whose turn is still to come): it rests, paler.
     bool waiting;
@@ -212,9 +218,13 @@ public sealed class TutorialGuide : Component
         controls.Clear();
         var root = canvas?.transform;
         if (root == null) return;
-        foreach (var button in buttons.Of(root.gameObject))
+        var shown = buttons.Of(root.gameObject);
+        if (groupsGathered != buttons.Gathers) GatherGroups(shown);
+        for (int i = 0; i < shown.Length; i++)
         {
-            if (!button.gameObject.ActiveInHierarchy || button.transform.IsChildOf(transform) || Hidden(button.transform)) continue;
+            var button = shown[i];
+            var (from, to, own) = buttonGroups[i];
+            if (!button.gameObject.ActiveInHierarchy || own || Hidden(from, to)) continue;
             if (button.transform is not RectTransform rt) continue;
             var area = AreaOf(rt);
             if (area.width <= 0f || area.height <= 0f || area.Contains(target)) continue;
@@ -223,10 +233,25 @@ public sealed class TutorialGuide : Component
         }
     }
 
-    static bool Hidden(Transform t)
+    // Which canvas groups stand over which button holds while the scene's objects do not change.
+    void GatherGroups(ReadOnlySpan<Button> shown)
     {
-        for (var p = t; p != null; p = p.parent)
-            if (p.GetComponent<CanvasGroup>() is { } g && g.alpha <= 0.01f) return true;
+        buttonGroups.Clear();
+        groupsAbove.Clear();
+        foreach (var button in shown)
+        {
+            int from = groupsAbove.Count;
+            for (var p = button.transform; p != null; p = p.parent)
+                if (p.GetComponent<CanvasGroup>() is { } g) groupsAbove.Add(g);
+            buttonGroups.Add((from, groupsAbove.Count, button.transform.IsChildOf(transform)));
+        }
+        groupsGathered = buttons.Gathers;
+    }
+
+    bool Hidden(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+            if (groupsAbove[i].alpha <= 0.01f) return true;
         return false;
     }
 
