@@ -23,6 +23,10 @@ internal sealed class ContactEvents(PhysicsWorld world)
     internal void AddContact(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
         contactsNow.AddOnce(a, b, relativeVelocity, point, normal);
 
+    /// <summary>Two solid colliders touch in this step, reported for the first time in it (the caller knows).</summary>
+    internal void AddFirstContact(Collider a, Collider b, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+        contactsNow.AddNew(a, b, relativeVelocity, point, normal);
+
     /// <summary>Everything is going away together: nobody is told about the overlaps that vanish with it.</summary>
     internal void Forget()
     {

@@ -23,7 +23,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
     PairTest[] pairTests = [];
     // The last move's tests, by its pair order: the two arrays change places as a move ends.
     PairTest[] lastTests = [];
-    bool[] idle = [];
+    int[] active = [];
     Vector3[] pairAxes = [];
     float[] pairReach = [], pairReachOfA = [];
     // The box axes of the last move's pairs, kept for the next: a pair whose boxes only moved since
@@ -143,7 +143,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
             contactOfPair = new int[Math.Max(pairs, contactOfPair.Length * 2)];
             pairTests = new PairTest[contactOfPair.Length];
             lastTests = new PairTest[contactOfPair.Length];
-            idle = new bool[contactOfPair.Length];
+            active = new int[contactOfPair.Length];
             pairAxes = new Vector3[contactOfPair.Length * ColliderShape.BoxPairAxes];
             pairReach = new float[pairAxes.Length];
             pairReachOfA = new float[pairAxes.Length];
@@ -171,6 +171,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         {
             ref var fresh = ref pairTests[p];
             fresh.done = false;
+            fresh.reported = false;
             fresh.axes = -1;
             long key = candidates[p];
             // Who the pair is, kept beside its test so the passes need not look it up again.
@@ -196,24 +197,50 @@ internal sealed class ContactSolver(PhysicsWorld world)
         }
         // After the first pass, a pair with no body awake does nothing until something wakes: it is
         // passed over (a belt of held products and what sleeps on them costs one test a move).
+        // The first move of a step reports each pair's contact first: no look-up needed to keep it once.
+        bool firstMove = keptStep != world.stepCount;
         bool woke = true;
+        int activeCount = 0;
         for (int iteration = 0; iteration < world.solverIterations; iteration++)
         {
             if (iteration > 0 && woke)
             {
                 woke = false;
+                activeCount = 0;
                 for (int p = 0; p < pairs; p++)
                 {
                     int bi = pairTests[p].bi, bj = pairTests[p].bj;
-                    idle[p] = (bi < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bi])) && (bj < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bj]));
+                    bool still = (bi < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bi])) && (bj < 0 || !PhysicsWorld.IsAwakeDynamic(bodies[bj]));
+                    if (!still) active[activeCount++] = p;
                 }
             }
             // Sweeping back and forth settles stacks: a push passed down the pile comes back up.
             bool forward = (iteration & 1) == 0;
-            for (int p = 0; p < pairs; p++)
+            int direction = forward ? 1 : -1;
+            // After the first pass only the pairs with a body awake are visited, until a pass wakes
+            // one: from there on it visits every pair, as the pass goes.
+            bool listed = iteration > 0;
+            int next = forward ? 0 : (listed ? activeCount : pairs) - 1, lastAt = -1;
+            while (true)
             {
-                int at = forward ? p : pairs - 1 - p;
-                if (iteration > 0 && !woke && idle[at]) continue;
+                int at;
+                if (listed && woke)
+                {
+                    listed = false;
+                    next = lastAt + direction;
+                }
+                if (listed)
+                {
+                    if ((uint)next >= (uint)activeCount) break;
+                    at = active[next];
+                }
+                else
+                {
+                    if ((uint)next >= (uint)pairs) break;
+                    at = next;
+                }
+                next += direction;
+                lastAt = at;
                 ref var test = ref pairTests[at];
                 int i = test.i, j = test.j, bi = test.bi, bj = test.bj;
                 bool dynI = test.dynI, dynJ = test.dynJ;
@@ -247,7 +274,14 @@ internal sealed class ContactSolver(PhysicsWorld world)
                     test.offsetJ = offsetJ;
                     test.hit = BoundsTouch(centerA, extents[i], centerC, extents[j], world.contactOffset)
                         && Collide(at, ref test, a, c, centerA, centerC, out test.normal, out test.depth, out test.point);
-                    if (test.hit) world.events.AddContact(colliders[i], colliders[j], world.VelocityOf(bj) - world.VelocityOf(bi), test.point, test.normal);
+                    // Only the first contact of a pair in a step counts.
+                    if (test.hit && !test.reported)
+                    {
+                        test.reported = true;
+                        var relative = world.VelocityOf(bj) - world.VelocityOf(bi);
+                        if (firstMove) world.events.AddFirstContact(colliders[i], colliders[j], relative, test.point, test.normal);
+                        else world.events.AddContact(colliders[i], colliders[j], relative, test.point, test.normal);
+                    }
                 }
                 if (!test.hit) continue;
                 var normal = test.normal;
@@ -433,7 +467,9 @@ internal sealed class ContactSolver(PhysicsWorld world)
     /// <summary>The last narrow-phase test of a candidate pair in this move, and the body offsets it saw.</summary>
     struct PairTest
     {
-        public bool done, hit, dynI, dynJ;
+        /// <summary>Whether it was tested in this move, touched then, and its contact was reported in this move.</summary>
+        public bool done, hit, reported;
+        public bool dynI, dynJ;
         /// <summary>The pair's colliders and their bodies (-1 for none).</summary>
         public int i, j, bi, bj;
         /// <summary>How many box axes were prepared for the pair, or -1 before the first test.</summary>
