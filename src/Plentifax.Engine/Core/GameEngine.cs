@@ -402,7 +402,7 @@ public sealed class GameEngine : IDisposable
             steps++;
             time.fixedTime += time.fixedDeltaTime;
             time.inFixedStep = true;
-            RunList(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
+            RunList<FixedUpdateCall>(fixedUpdaters, "FixedUpdate");
             RunSystems(FramePhase.FixedStep);
             time.inFixedStep = false;
             sequences.AfterFixedStep();
@@ -411,11 +411,11 @@ public sealed class GameEngine : IDisposable
 
         pointer.Tick();
         RunStarts();
-        RunList(updaters, static c => c.Update(), "Update");
+        RunList<UpdateCall>(updaters, "Update");
         sequences.Tick(time.frameCount);
         scheduler.Tick();
         RunSystems(FramePhase.AfterUpdate);
-        RunList(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+        RunList<LateUpdateCall>(lateUpdaters, "LateUpdate");
         RunSystems(FramePhase.AfterLateUpdate);
     }
 
@@ -472,14 +472,20 @@ public sealed class GameEngine : IDisposable
         pendingStart.RemoveAll(static c => c.started || c.IsDestroyed || !c.isActiveAndEnabled);
     }
 
-    void RunList(List<Component> list, Action<Component> action, string moment)
+    // The frame's calls as types, so each list's loop is compiled with its call made directly.
+    interface IFrameCall { static abstract void On(Component c); }
+    struct UpdateCall : IFrameCall { public static void On(Component c) => c.Update(); }
+    struct LateUpdateCall : IFrameCall { public static void On(Component c) => c.LateUpdate(); }
+    struct FixedUpdateCall : IFrameCall { public static void On(Component c) => c.FixedUpdate(); }
+
+    void RunList<TCall>(List<Component> list, string moment) where TCall : struct, IFrameCall
     {
         int n = list.Count; // components added during the pass wait for the next frame
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            try { action(c); }
+            try { TCall.On(c); }
             catch (Exception e) { ReportError($"{moment} of {c.GetType().Name} on '{c.gameObject.name}' failed", e); }
         }
     }
