@@ -24,6 +24,7 @@ public sealed class AnimationSystem : IEngineSystem
         int n = Snapshot(players, ref playerScratch);
         for (int i = 0; i < n; i++)
             if (playerScratch[i].isActiveAndEnabled) playerScratch[i].Advance(dt, udt);
+        Array.Clear(playerScratch, 0, n);
         n = Snapshot(animators, ref animatorScratch);
         for (int i = 0; i < n; i++)
         {
@@ -32,8 +33,8 @@ public sealed class AnimationSystem : IEngineSystem
             try { a.Advance(dt, udt); }
             catch (Exception e) { engine.ReportError($"Animator on '{a.gameObject.name}' failed", e); }
         }
-        Array.Clear(playerScratch, 0, playerScratch.Length);
-        Array.Clear(animatorScratch, 0, animatorScratch.Length);
+        // Only the copied places hold anything.
+        Array.Clear(animatorScratch, 0, n);
     }
 
     static int Snapshot<T>(List<T> list, ref T[] scratch)

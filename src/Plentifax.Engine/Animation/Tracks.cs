@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Plentifax.Engine;
 
@@ -37,18 +38,20 @@ public sealed class KeyframeCurve<T> where T : struct
 
     public T Evaluate(double time)
     {
-        if (keys.Count == 0) return default;
-        if (time <= keys[0].time) return keys[0].value;
-        if (time >= keys[^1].time) return keys[^1].value;
-        int lo = 0, hi = keys.Count - 1;
+        // Read in place: a frame evaluates every track's curves.
+        ReadOnlySpan<Keyframe<T>> k = CollectionsMarshal.AsSpan(keys);
+        if (k.Length == 0) return default;
+        if (time <= k[0].time) return k[0].value;
+        if (time >= k[^1].time) return k[^1].value;
+        int lo = 0, hi = k.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (keys[mid].time <= time) lo = mid;
+            if (k[mid].time <= time) lo = mid;
             else hi = mid;
         }
-        var a = keys[lo];
-        var b = keys[hi];
+        ref readonly var a = ref k[lo];
+        ref readonly var b = ref k[hi];
         double span = b.time - a.time;
         float u = span <= 0 ? 1f : (float)((time - a.time) / span);
         switch (a.interpolation)

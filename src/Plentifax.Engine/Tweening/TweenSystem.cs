@@ -92,7 +92,12 @@ public sealed class TweenSystem : IEngineSystem
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.IsActive) tweens[kept++] = t;
+            if (t.IsActive)
+            {
+                // Written back only once an earlier tween has left.
+                if (kept != i) tweens[kept] = t;
+                kept++;
+            }
             else if (t.recyclable) spare.Push(t);
         }
         tweens.RemoveRange(kept, tweens.Count - kept);
