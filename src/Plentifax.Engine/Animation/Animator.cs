@@ -166,7 +166,7 @@ public sealed class Animator : Component
         {
             if (t.from != null && t.from != current) continue;
             if (t.from == null && t.to == current && !t.canTransitionToSelf) continue;
-            if (t.trigger != null && !triggers.Contains(t.trigger)) continue;
+            if (t.trigger != null && (triggers.Count == 0 || !triggers.Contains(t.trigger))) continue;
             if (t.exitTime is float exit && Normalized(current, currentTime) < exit) continue;
             if (t.trigger != null) triggers.Remove(t.trigger);
             Begin(t.to, t.duration);

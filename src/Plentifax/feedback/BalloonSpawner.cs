@@ -175,8 +175,8 @@ public sealed class Balloon : Component
         age += dt;
         risen += speed * dt;
         float sway = MathF.Sin(age * swayRate * MathF.Tau + phase);
-        transform.localPosition = start + new Vector3(sway * swayWidth, risen, 0);
-        transform.localRotation = VectorMath.Euler(0, 0, -sway * 6f);
+        // Its place and tilt as one change of its transform.
+        transform.SetLocalPose(start + new Vector3(sway * swayWidth, risen, 0), VectorMath.Euler(0, 0, -sway * 6f), null);
         if (risen < height) return;
         if (home.Alive()) home!.Landed(this);
         else Destroy(gameObject);
