@@ -116,6 +116,9 @@ public partial class Transform
         set => localPosition = parent == null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 
+    /// <summary><see cref="position"/>, read without copying the whole world matrix out when it is up to date (the physics step reads it for every body).</summary>
+    internal Vector3 worldPosition => worldDirty ? localToWorldMatrix.Translation : new Vector3(world.M41, world.M42, world.M43);
+
     public Quaternion rotation
     {
         get => parent == null ? localRot : parent.rotation * localRot;

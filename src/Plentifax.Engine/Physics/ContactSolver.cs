@@ -66,11 +66,11 @@ internal sealed class ContactSolver(PhysicsWorld world)
             var body = bodies[b];
             // Where it started is only read for a body awake after the push-out; one woken there is noted as it wakes.
             if (!PhysicsWorld.IsAwakeDynamic(body)) continue;
-            starts[b] = body.transform.position;
+            starts[b] = body.transform.worldPosition;
             var v = body.velocity + accelerations[b] * h;
             if (body.drag > 0f) v /= 1f + body.drag * h;
             body.velocity = v;
-            if (v != Vector3.Zero) world.MoveBody(body, body.transform.position + v * h);
+            if (v != Vector3.Zero) world.MoveBody(body, body.transform.worldPosition + v * h);
         }
 
         solveContacts.Clear();
@@ -79,7 +79,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
         for (int b = 0; b < bodies.Count; b++)
         {
             var body = bodies[b];
-            if (PhysicsWorld.IsAwakeDynamic(body)) body.velocity = (body.transform.position - starts[b] - corrections[b]) / h;
+            if (PhysicsWorld.IsAwakeDynamic(body)) body.velocity = (body.transform.worldPosition - starts[b] - corrections[b]) / h;
         }
         // Passes back and forth share the impacts between bodies; a last pass from the ground up
         // then treats what lies lower as fixed, so a resting pile ends with no speed at all.
@@ -321,14 +321,14 @@ internal sealed class ContactSolver(PhysicsWorld world)
             }
         }
         for (int b = 0; b < bodies.Count; b++)
-            if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.position + offsets[b]);
+            if (offsets[b] != Vector3.Zero) world.MoveBody(bodies[b], bodies[b].transform.worldPosition + offsets[b]);
         KeepAxes(pairs, forms);
     }
 
     /// <summary>Wakes a sleeping body in the push-out, noting where it started this move (it has not moved since).</summary>
     void Wake(int body)
     {
-        starts[body] = bodies[body].transform.position;
+        starts[body] = bodies[body].transform.worldPosition;
         bodies[body].WakeUp();
     }
 

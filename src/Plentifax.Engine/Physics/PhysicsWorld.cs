@@ -234,7 +234,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         {
             var body = bodies[b];
             body.wasKinematic = body.isKinematic;
-            var at = body.transform.position;
+            var at = body.transform.worldPosition;
             body.settledAt = at;
             body.settledVersion = body.transform.version;
             if (!IsAwakeDynamic(body)) continue;
@@ -245,7 +245,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
 
             // Lying still on the body under it, wherever that body goes.
             var on = counts ? body.supportNow : null;
-            var rel = on != null ? at - on.transform.position : Vector3.Zero;
+            var rel = on != null ? at - on.transform.worldPosition : Vector3.Zero;
             if (on != null && on == body.stillOn && body.stillOnSteps > 0 && Vector3.DistanceSquared(rel, body.stillOnAt) < drift)
                 body.stillOnSteps++;
             else
@@ -282,7 +282,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
         {
             body.rideStep = d;
             body.rideVelocity = d / dt;
-            if (d != Vector3.Zero) MoveBody(body, body.transform.position + d);
+            if (d != Vector3.Zero) MoveBody(body, body.transform.worldPosition + d);
             return;
         }
         body.WakeUp();
@@ -362,14 +362,14 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             var t = b.transform;
             bool turned = b.pendingRotation != null;
             if (b.pendingRotation is Quaternion q) t.rotation = q;
-            var start = t.position;
+            var start = t.worldPosition;
             // A turned body does not simply carry what lies on it.
             startsAt[i] = turned ? new Vector3(float.NaN) : start;
             b.movedByCode = b.pendingPosition != null;
             if (b.pendingPosition is Vector3 p) MoveBody(b, p);
             b.pendingPosition = null;
             b.pendingRotation = null;
-            codeMoves[i] = t.position - start;
+            codeMoves[i] = t.worldPosition - start;
             b.stepVelocity = b.isKinematic ? codeMoves[i] / dt : Vector3.Zero;
             accelerations[i] = b.isKinematic ? Vector3.Zero : (b.useGravity ? gravity : Vector3.Zero) + b.pendingAcceleration;
             b.pendingAcceleration = Vector3.Zero;

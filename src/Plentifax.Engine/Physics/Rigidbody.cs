@@ -80,7 +80,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 position
     {
-        get => transform.position;
+        get => transform.worldPosition;
         set { transform.position = value; Rouse(); }
     }
 
