@@ -237,6 +237,8 @@ public static class ProductionBench
             conveyors = machines.Select(m => m.unlockedObjects.GetComponentInChildren<ConveyorController>()!).ToArray();
         }
 
+        const int WarmPasses = 12;
+
         /// <summary>Everything compiled at its final tier and the crates filling, unmeasured.</summary>
         public void Warm(int count)
         {
@@ -245,16 +247,15 @@ public static class ProductionBench
             warmed = true;
             // The runtime gives hot code its final, optimised form only after a pause of about a
             // tenth of a second with nothing new to compile, which back-to-back rounds never leave
-            // it: without pauses the first floor was measured on code still being profiled. Pause,
-            // play a pair of rounds, and again, until a pause and its rounds compile nothing.
-            for (int pass = 0; pass < 40; pass++)
+            // it: without pauses the first floor was measured on code still being profiled. So the
+            // warm-up pauses and plays a pair of rounds, a fixed number of times, so every run plays
+            // the same game (a run here needed 4 to 9 before a pause and its rounds compiled nothing).
+            for (int pass = 0; pass < WarmPasses; pass++)
             {
-                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
                 Thread.Sleep(150);
                 Round(count, warm, full: true, 300);
                 Round(count, warm, full: false, 300);
                 Thread.Sleep(50);
-                if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
             }
         }
 
