@@ -102,6 +102,7 @@ static class FrameBench
             void GameFrame(string? shot = null, bool culled = true, FrameParts parts = FrameParts.All, bool logic = true)
             {
                 bool batching = renderer.batching && culled, early = renderer.startEarly && culled, covered = painter.skipCovered && culled;
+                renderer.clearStencil = renderer.clearStencil && culled;
                 renderer.scene.reuse = reuse && culled;
                 int walks = renderer.scene.Walks;
                 renderer.culling = culled;
@@ -109,6 +110,7 @@ static class FrameBench
                 renderer.startEarly = early;
                 painter.skipOffScreen = painter.twoTrianglesAQuad = culled;
                 painter.skipCovered = covered;
+                painter.panelsInBlocks = painter.panelsInBlocks && culled;
                 renderer.parts = parts;
                 if (logic) engine.Tick(clock += Step);
                 Raylib.BeginDrawing();
@@ -118,14 +120,17 @@ static class FrameBench
                 if (logic) engine.EndFrame();
                 if (culled) { gameFrames++; walkedFrames += renderer.scene.Walks - walks; }
                 renderer.parts = FrameParts.All;
-                renderer.batching = renderer.startEarly = renderer.backwards = true;
-                painter.skipCovered = reuse = true;
+                renderer.batching = renderer.startEarly = renderer.backwards = renderer.handOverFirstThird = renderer.clearStencil = true;
+                painter.skipCovered = painter.panelsInBlocks = reuse = true;
             }
             void RawFrame(string? shot = null)
             {
                 Raylib.BeginDrawing();
                 raw.Draw();
+                // Plain raylib fans, as the raw side always drew its boxes.
+                painter.panelsInBlocks = false;
                 rawScreen.Draw(uiCommands, h);
+                painter.panelsInBlocks = true;
                 if (shot != null) Save(shot);
                 Raylib.EndDrawing();
             }
@@ -138,6 +143,7 @@ static class FrameBench
                 void Picture(string? file, bool culled)
                 {
                     renderer.culling = renderer.batching = renderer.startEarly = painter.skipOffScreen = painter.twoTrianglesAQuad = painter.skipCovered = renderer.scene.reuse = culled;
+                    renderer.clearStencil = painter.panelsInBlocks = culled;
                     Raylib.BeginDrawing();
                     renderer.Draw(engine, w, h);
                     if (file != null) Save(file);
@@ -192,6 +198,9 @@ static class FrameBench
                     ("swap only", () => { Raylib.BeginDrawing(); Raylib.EndDrawing(); }),
                     ("whole frame, one call a mesh", () => { renderer.batching = false; GameFrame(); }),
                     ("whole frame, no early start", () => { renderer.startEarly = false; GameFrame(); }),
+                    ("whole frame, no third first", () => { renderer.handOverFirstThird = false; GameFrame(); }),
+                    ("whole frame, stencil kept", () => { renderer.clearStencil = false; GameFrame(); }),
+                    ("whole frame, panels as fans", () => { painter.panelsInBlocks = false; GameFrame(); }),
                     ("whole frame, scene's order", () => { renderer.backwards = false; GameFrame(); }),
                     ("whole frame, hidden shadows", () => { painter.skipCovered = false; GameFrame(); }),
                     ("whole frame, walked each frame", () => { reuse = false; GameFrame(); }),

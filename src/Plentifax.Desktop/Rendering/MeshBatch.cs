@@ -67,6 +67,8 @@ public sealed unsafe class MeshBatch : IDisposable
     Vertex[] vertexScratch = new Vertex[1024];
     ushort[] cornerScratch = new ushort[1024];
     int pendingVertices;
+    // Corners drawn since the frame's meshes began, and those gathered in the run being built.
+    int drawnCorners, pendingCorners;
     uint pendingTexture;
     int runIndex;
     bool backwards, shadows;
@@ -77,6 +79,14 @@ public sealed unsafe class MeshBatch : IDisposable
 
     /// <summary>Draw calls sent in the last frame, and the meshes they carried.</summary>
     public int calls, meshes;
+
+    /// <summary>
+    /// Set after <see cref="Begin(bool)"/>: once this many corners of the frame's meshes have been
+    /// gathered, the run is drawn there and handed to the driver to start filling (see
+    /// <see cref="EarlyStart"/>) while the rest is sent; 0 hands nothing over. Only where a run
+    /// ends changes, not what is drawn or in which order, so the picture stays the same.
+    /// </summary>
+    public int handOverAt;
 
     public MeshBatch(ToyShader shader)
     {
@@ -110,6 +120,8 @@ public sealed unsafe class MeshBatch : IDisposable
         runs = shadows ? shadowRuns : meshRuns;
         runIndex = 0;
         calls = meshes = 0;
+        drawnCorners = pendingCorners = 0;
+        handOverAt = 0;
         pending.Clear();
         pendingVertices = 0;
     }
@@ -140,6 +152,13 @@ public sealed unsafe class MeshBatch : IDisposable
         s[40] = mode; s[41] = 0; s[42] = 0; s[43] = 0;
         pending.Add((mesh, shape));
         pendingVertices += count;
+        pendingCorners += shape.corners.Length;
+        if (handOverAt > 0 && drawnCorners + pendingCorners >= handOverAt)
+        {
+            handOverAt = 0;
+            Break();
+            EarlyStart.Now();
+        }
         return true;
     }
 
@@ -179,6 +198,8 @@ public sealed unsafe class MeshBatch : IDisposable
         Rlgl.DisableShader();
         calls++;
         meshes += pending.Count;
+        drawnCorners += pendingCorners;
+        pendingCorners = 0;
         pending.Clear();
         pendingVertices = 0;
     }
@@ -198,6 +219,9 @@ public sealed unsafe class MeshBatch : IDisposable
         int count = ShapeOf(mesh).vertices.Length;
         return count > 0 && count <= MaxVertices;
     }
+
+    /// <summary>The corners (three a triangle) the mesh is drawn with in a run.</summary>
+    public int CornersOf(Mesh mesh) => ShapeOf(mesh).corners.Length;
 
     /// <summary>True when every corner colour of the mesh, as sent, is fully opaque.</summary>
     public bool OpaqueColors(Mesh mesh) => ShapeOf(mesh).opaqueColors;

@@ -90,6 +90,15 @@ public sealed class SceneRenderer : IDisposable
     public int sentMeshes, culledMeshes;
     /// <summary>Let the driver clear the screen while the meshes are sent, and fill in the 3D picture while the interface is (the picture stays the same).</summary>
     public bool startEarly = true;
+    /// <summary>
+    /// With <see cref="startEarly"/> and <see cref="batching"/>, also hand the first third of the
+    /// opaque meshes' triangles to the driver while the rest are sent, so its filling threads start
+    /// on them before the whole scene is described (the picture stays the same). One hand-over
+    /// more does not pay: at each, the driver's threads start and finish a piece together.
+    /// </summary>
+    public bool handOverFirstThird = true;
+    /// <summary>Clear the stencil with the colour and depth, which the driver does faster (the picture stays the same, see <see cref="FullClear"/>).</summary>
+    public bool clearStencil = true;
     /// <summary>What is drawn of each frame (everything, but for measuring what each part costs).</summary>
     public FrameParts parts = FrameParts.All;
 
@@ -117,7 +126,9 @@ public sealed class SceneRenderer : IDisposable
         var cam = engine.MainCamera;
         var rlCam = cam != null ? ToRaylib(cam) : default;
         var view = new FrameView(engine, cam, rlCam, width, height);
-        Raylib.ClearBackground(ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f }));
+        var background = ColorConvert.ToRaylib((cam?.backgroundColor ?? emptyBackground) with { a = 1f });
+        if (clearStencil) FullClear.Now(background);
+        else Raylib.ClearBackground(background);
         // The driver clears the screen while the scene is gathered and its meshes sent.
         if (startEarly) EarlyStart.Now();
 
@@ -233,6 +244,7 @@ public sealed class SceneRenderer : IDisposable
         if (DrewBackwards) return;
         int alone = 0;
         batch.Begin();
+        batch.handOverAt = FirstThird();
         foreach (var item in opaque)
         {
             if (!meshes.TryGet(item.mesh, out _)) continue;
@@ -273,6 +285,7 @@ public sealed class SceneRenderer : IDisposable
             batch.End();
             return false;
         }
+        batch.handOverAt = FirstThird();
         for (int i = opaque.Count - 1; i >= 0; i--)
         {
             var item = opaque[i];
@@ -285,6 +298,16 @@ public sealed class SceneRenderer : IDisposable
         DepthOrder.KeepAsNearOrNearer();
         OpaqueCalls = batch.calls;
         return true;
+    }
+
+    /// <summary>Where the batch hands the opaque meshes over early: a third of their corners, or 0 for not at all.</summary>
+    int FirstThird()
+    {
+        if (!startEarly || !handOverFirstThird) return 0;
+        int corners = 0;
+        foreach (var item in opaque)
+            if (meshes.TryGet(item.mesh, out _)) corners += batch.CornersOf(item.mesh);
+        return corners / 3;
     }
 
     static Vector4 Emission(Material m) => m.IsKeywordEnabled("_EMISSION") ? m.GetColor("_EmissionColor").ToVector4() : Vector4.Zero;

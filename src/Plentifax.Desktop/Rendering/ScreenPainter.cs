@@ -55,6 +55,11 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     /// picture stays the same.
     /// </summary>
     public bool skipCovered = true;
+    /// <summary>
+    /// Paint plain rounded boxes in a few broad pieces rather than a fan of slivers from the middle
+    /// (see <see cref="PanelBlocks"/>); the picture stays the same.
+    /// </summary>
+    public bool panelsInBlocks = true;
     /// <summary>Triangles of soft shadows left out in the current painting, as lying under their boxes.</summary>
     public int covered;
     /// <summary>Shapes and lines of text left out in the current painting.</summary>
@@ -65,6 +70,7 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
     // A fan's points (the first is its middle), in raylib's screen pixels, with their texture coordinates.
     readonly List<Vector2> fan = new();
     readonly List<Vector2> fanUv = new();
+    readonly List<Vector2> pieces = new();
 
     public FontLibrary Fonts => fonts;
 
@@ -130,7 +136,8 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
             fan.Add(Flip(box.At(ring[j].X, ring[j].Y)));
             fanUv.Add(ringUv[j]);
         }
-        EmitFan();
+        if (panelsInBlocks && texture == null && segments >= 2) EmitPanel(segments, fanUv[0]);
+        else EmitFan();
         Finish();
     }
 
@@ -313,6 +320,18 @@ public sealed class ScreenPainter(FontLibrary fonts, TextureCache textures)
             }
             Triangle(fan[0], fanUv[0], fan[i], fanUv[i], fan[i + 1], fanUv[i + 1]);
         }
+    }
+
+    /// <summary>
+    /// The outline gathered in <see cref="fan"/> (after its middle) in the broad pieces of
+    /// <see cref="PanelBlocks"/>. Every corner takes the same texture coordinates: a plain box's
+    /// texture is the one white texel, which reads the same everywhere.
+    /// </summary>
+    void EmitPanel(int segments, Vector2 uv)
+    {
+        pieces.Clear();
+        PanelBlocks.Quads(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fan).Slice(1, 4 * (segments + 1)), segments, pieces);
+        foreach (var p in pieces) Vertex(p, uv);
     }
 
     static void Triangle(Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC)
