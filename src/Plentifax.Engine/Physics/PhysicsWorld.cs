@@ -307,6 +307,7 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// <summary>Sets a body's world position exactly as <see cref="Transform.position"/> does, without inverting the parent's matrix each time.</summary>
     internal void MoveBody(Rigidbody body, Vector3 value)
     {
+        movedSinceTaken = true;
         var t = body.transform;
         var parent = t.parent;
         var local = parent == null ? value : Vector3.Transform(value, InverseOf(parent));
@@ -447,11 +448,15 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
     /// Every collider's world shape as it stands, computed again only where something moved. The
     /// first call of a step looks at them all (their sizes and centres may have changed since the
     /// last step); later ones only at moved transforms. No game code runs between the calls of a
-    /// step, so then only a moved transform can have changed a shape. A shape is copied only when
-    /// it was computed again since it was last copied, or when the list of colliders changed.
+    /// step, so then only a moved transform can have changed a shape, and the step moves transforms
+    /// only by moving bodies: when it moved none since the last call, every shape is as it was taken.
+    /// A shape is copied only when it was computed again since it was last copied, or when the list
+    /// of colliders changed.
     /// </summary>
     internal void TakeShapes(bool all)
     {
+        if (!all && !movedSinceTaken && takenVersion == collidersVersion) return;
+        movedSinceTaken = false;
         bool sameList = takenVersion == collidersVersion;
         takenVersion = collidersVersion;
         for (int i = 0; i < colliders.Count; i++)
@@ -466,6 +471,9 @@ public sealed class PhysicsWorld : IEngineSystem, IScreenLocator
             shapeStamps[i] = c.shapeStamp;
         }
     }
+
+    /// <summary>Whether the step moved a body since the shapes were last taken.</summary>
+    bool movedSinceTaken = true;
 
     // ---- Queries ---------------------------------------------------------------------
 
