@@ -151,6 +151,21 @@ public class ColliderPointerTests
         Assert.True(hits > 1000, $"only {hits} rays hit");
     }
 
+    // Rays that graze a ball: the ball's own test, rounding where the ray only touches, takes
+    // them although they pass a little outside it, so the quick pass-over must leave them to it.
+    [Theory]
+    [InlineData(-2.388011f, 1.7366291f, 8.496395f, 0.05229198f, 0.42443705f, 0.6020216f, -8f, -0.1650263f, 0.069249f, 0.9838552f)]
+    [InlineData(-2.034604f, -1.6313982f, 9.376453f, 0.053435016f, -0.7962738f, 0.9762052f, -8f, -0.07210102f, -0.14560543f, 0.986712f)]
+    [InlineData(-2.7677488f, 0.31080616f, 8.529894f, 0.050490785f, 0.44200027f, -0.94026375f, -8f, -0.19301468f, 0.07434452f, 0.9783753f)]
+    public void A_ray_grazing_a_ball_is_left_to_the_ball_s_own_test(float cx, float cy, float cz, float radius, float ox, float oy, float oz, float dx, float dy, float dz)
+    {
+        var center = new Vector3(cx, cy, cz);
+        var origin = new Vector3(ox, oy, oz);
+        var dir = new Vector3(dx, dy, dz);
+        Assert.True(ColliderShape.Sphere(center, radius).Raycast(origin, dir, 1000f, out _, out _));
+        Assert.False(ColliderPointerProvider.ClearlyMisses(center, radius, origin, dir, 1000f));
+    }
+
     [Fact]
     public void A_tie_between_two_boxes_in_one_place_goes_to_the_first_in_the_world()
     {
