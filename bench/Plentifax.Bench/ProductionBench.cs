@@ -141,6 +141,10 @@ public static class ProductionBench
         Console.WriteLine($"speed, goal at least 50000 frames/s with {heaviest.count} products: {heaviest.after.Fps:0} ({(heaviest.after.Fps >= 50000 ? "met" : "not met")}; "
             + $"every frame in full {heaviest.before.Fps:0}; the machines' own products alone {alone.Fps:0}); cost at most linear in the products: "
             + $"x{growth:0.00} for x{more:0.00} ({(growth <= more ? "met" : "not met")})");
+        // The same goal on the floor this bench measured when the goal was set: ten products a belt.
+        foreach (var (count, before, after) in rows.Where(r => r.count == 50 && r.count != heaviest.count))
+            Console.WriteLine($"speed, goal at least 50000 frames/s on the bench's first floor ({count} products, ten a belt, one machine in fever): "
+                + $"{after.Fps:0} ({(after.Fps >= 50000 ? "met" : "not met")}; every frame in full {before.Fps:0})");
         // Allocation against its goal, each row beside the old way measured in the same run.
         Console.WriteLine($"allocation, goal 0 B/frame with no frame allocating ({rounds * framesPerRound / 3600.0:0.#} game minutes a row, event frames included):");
         foreach (var (_, before, after) in rows)
