@@ -19,6 +19,9 @@ public sealed class ScheduledCall
     internal ScheduledCall(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled) =>
         Renew(owner, action, scheduledAt, due, rate, repeating, unscaled);
 
+    /// <summary>A spare made ahead, waiting for its first call.</summary>
+    internal ScheduledCall() => action = null!;
+
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(action))]
     internal void Renew(Component? owner, Action action, double scheduledAt, double due, float rate, bool repeating, bool unscaled)
     {
@@ -48,12 +51,21 @@ public sealed class ScheduledCall
 public sealed class Scheduler
 {
     readonly GameEngine engine;
-    readonly List<ScheduledCall> calls = new();
-    readonly List<ScheduledCall> due = new();
+    // Room from the start, so a new high of calls waiting at once does not grow a list mid-game.
+    readonly List<ScheduledCall> calls = new(Ahead * 2);
+    readonly List<ScheduledCall> due = new(Ahead * 2);
     // Calls without a handle (OnceUnkept, RepeatingUnkept) that are over, ready to be used again.
-    readonly Stack<ScheduledCall> spare = new();
+    readonly Stack<ScheduledCall> spare = new(Ahead * 2);
 
-    internal Scheduler(GameEngine engine) => this.engine = engine;
+    /// <summary>Calls without a handle made ahead: a factory's customers all moving up the queue at once
+    /// each ask for one, and a new high of them would otherwise make a call in the middle of play.</summary>
+    const int Ahead = 32;
+
+    internal Scheduler(GameEngine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < Ahead; i++) spare.Push(new ScheduledCall());
+    }
 
     public int Count => calls.Count;
 
