@@ -16,7 +16,8 @@ public sealed class ProductCrate : Component, ITriggerEnterHandler
     /// <summary>Products at which the heap is as high as it gets.</summary>
     public int fullAt = 20;
 
-    readonly List<GameObject> packed = new();
+    // Room from the start for a gift box's rain on a full crate, so a new high grows nothing mid-game.
+    readonly List<GameObject> packed = new(64);
     int shown = -1;
 
     public int packedCount => packed.Count;
