@@ -16,15 +16,10 @@ public struct KeptTurn
 
     public Quaternion Of(Vector3 euler)
     {
-        if (has && SameBits(euler, angles)) return turned;
+        if (has && VectorMath.SameBits(euler, angles)) return turned;
         turned = VectorMath.Euler(euler);
         angles = euler;
         has = true;
         return turned;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

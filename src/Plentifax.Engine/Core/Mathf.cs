@@ -40,6 +40,12 @@ public static class Mathf
 /// <summary>Vector and rotation helpers in the game's left-handed, Y-up world (forward is +Z).</summary>
 public static class VectorMath
 {
+    /// <summary>Whether both hold the very same bits, as a kept result needs: -0 is not 0, and a NaN matches itself.</summary>
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public static readonly Vector3 Forward = new(0, 0, 1);
     public static readonly Vector3 Up = new(0, 1, 0);
     public static readonly Vector3 Right = new(1, 0, 0);

@@ -78,7 +78,7 @@ public sealed class ColliderPointerProvider : IPointerHitProvider, IScreenLocato
             ref var k = ref kept[i];
             c.ShapeInputs(out var first, out var second);
             int version = c.transform.version;
-            if (!ReferenceEquals(k.collider, c) || k.version != version || !SameBits(k.first, first) || !SameBits(k.second, second))
+            if (!ReferenceEquals(k.collider, c) || k.version != version || !VectorMath.SameBits(k.first, first) || !VectorMath.SameBits(k.second, second))
             {
                 k.collider = c;
                 k.version = version;
@@ -116,11 +116,6 @@ public sealed class ColliderPointerProvider : IPointerHitProvider, IScreenLocato
         if (along < -limit || along > best + limit) return true;
         return Vector3.Cross(m, dir).LengthSquared() > limit * limit;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// The screen point of the centre of the object's collider (or a child's), when a press there

@@ -100,7 +100,7 @@ public abstract class Collider : Component
     {
         if (!shapeCached || version != cachedVersion) return false;
         ShapeInputs(out var first, out var second);
-        return SameBits(first, cachedFirst) && SameBits(second, cachedSecond);
+        return VectorMath.SameBits(first, cachedFirst) && VectorMath.SameBits(second, cachedSecond);
     }
 
     /// <summary>
@@ -126,7 +126,7 @@ public abstract class Collider : Component
     {
         int version = transform.version;
         ShapeInputs(out var first, out var second);
-        if (shapeCached && version == cachedVersion && SameBits(first, cachedFirst) && SameBits(second, cachedSecond)) return;
+        if (shapeCached && version == cachedVersion && VectorMath.SameBits(first, cachedFirst) && VectorMath.SameBits(second, cachedSecond)) return;
         var shape = ComputeShape();
         if (!shapeCached || !ColliderShape.SameForm(cachedShape, shape)) formStamp = Interlocked.Increment(ref formCount);
         cachedShape = shape;
@@ -137,11 +137,6 @@ public abstract class Collider : Component
         shapeCached = true;
         shapeStamp++;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Casts a ray against this collider alone (enabled or not).</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
@@ -285,13 +280,8 @@ internal struct ColliderShape
 
     /// <summary>Whether both shapes are alike but for where they stand: same kind, turn and size, bit for bit.</summary>
     public static bool SameForm(in ColliderShape a, in ColliderShape b) =>
-        a.kind == b.kind && SameBits(a.ax, b.ax) && SameBits(a.ay, b.ay) && SameBits(a.az, b.az) && SameBits(a.half, b.half)
+        a.kind == b.kind && VectorMath.SameBits(a.ax, b.ax) && VectorMath.SameBits(a.ay, b.ay) && VectorMath.SameBits(a.az, b.az) && VectorMath.SameBits(a.half, b.half)
         && BitConverter.SingleToInt32Bits(a.radius) == BitConverter.SingleToInt32Bits(b.radius);
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public readonly float SmallestHalfExtent => kind == ShapeKind.Sphere ? radius : MathF.Min(half.X, MathF.Min(half.Y, half.Z));
 
@@ -549,7 +539,7 @@ internal struct ColliderShape
     static bool Repeats(ReadOnlySpan<Vector3> axes, Vector3 axis)
     {
         foreach (var other in axes)
-            if (SameBits(other, axis) || SameBits(other, -axis)) return true;
+            if (VectorMath.SameBits(other, axis) || VectorMath.SameBits(other, -axis)) return true;
         return false;
     }
 

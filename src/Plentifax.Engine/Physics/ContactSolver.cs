@@ -261,7 +261,7 @@ internal sealed class ContactSolver(PhysicsWorld world)
                     test.depth = last.depth;
                     test.point = last.point;
                 }
-                else if (!test.done || !SameBits(test.offsetI, offsetI) || !SameBits(test.offsetJ, offsetJ))
+                else if (!test.done || !VectorMath.SameBits(test.offsetI, offsetI) || !VectorMath.SameBits(test.offsetJ, offsetJ))
                 {
                     ref readonly var a = ref shapes[i];
                     ref readonly var c = ref shapes[j];
@@ -480,16 +480,11 @@ internal sealed class ContactSolver(PhysicsWorld world)
         public float depth;
     }
 
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
     bool SameAsKept(int k, int i, int j, Vector3 offsetI, Vector3 offsetJ)
     {
         ref readonly var last = ref lastTests[k];
         return last.done && kept[k].stampI == world.shapeStamps[i] && kept[k].stampJ == world.shapeStamps[j]
-            && SameBits(last.offsetI, offsetI) && SameBits(last.offsetJ, offsetJ);
+            && VectorMath.SameBits(last.offsetI, offsetI) && VectorMath.SameBits(last.offsetJ, offsetJ);
     }
 
     /// <summary>A contact that pushed in this move: the normal points from j's collider toward i's.</summary>
