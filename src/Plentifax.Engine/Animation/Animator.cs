@@ -281,8 +281,7 @@ public sealed class Animator : Component
                 GameObject? go;
                 if (slot.Holds(track, clip, bindingRound)) go = slot.bound;
                 else slot.Keep(track, clip, bindingRound, go = Bound(clip, track));
-                if (track is TransformTrack moves) moves.Apply(go, t, ref slot);
-                else track.Apply(go, t);
+                slot.Apply(track, go, t);
             }
             catch (Exception e) { engine?.ReportError($"Animation track on '{gameObject.name}' failed", e); }
         }

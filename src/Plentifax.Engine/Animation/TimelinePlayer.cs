@@ -130,8 +130,7 @@ public sealed class TimelinePlayer : Component
                 GameObject? go;
                 if (slot.Holds(track, a, bindingRound)) go = slot.bound;
                 else slot.Keep(track, a, bindingRound, go = GetBinding(track));
-                if (track is TransformTrack moves) moves.Apply(go, t, ref slot);
-                else track.Apply(go, t);
+                slot.Apply(track, go, t);
             }
             catch (Exception e) { engine?.ReportError($"Timeline track on '{gameObject.name}' failed", e); }
         }

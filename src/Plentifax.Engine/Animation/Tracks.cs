@@ -147,7 +147,6 @@ public sealed class TransformTrack : AnimationTrack
         scale = scale.Count > 0 ? scale.Evaluate(time) : null,
     };
 
-
     public override void Apply(GameObject? bound, double time)
     {
         if (bound != null) Sample(time).ApplyTo(bound.transform);
@@ -193,6 +192,13 @@ internal struct TrackSlot
     }
 
     public Quaternion Turn(Vector3 euler) => turn.Of(euler);
+
+    /// <summary>Applies <paramref name="of"/> to <paramref name="go"/>, a transform track turning its angles through this slot.</summary>
+    public void Apply(AnimationTrack of, GameObject? go, double time)
+    {
+        if (of is TransformTrack moves) moves.Apply(go, time, ref this);
+        else of.Apply(go, time);
+    }
 }
 
 /// <summary>Shows its object during its ranges and hides it outside them.</summary>
